@@ -1,0 +1,43 @@
+namespace Tumbledown.Engine.Core;
+
+/// <summary>The clocks of one runtime. The host feeds real frame times; everything else derives from them.</summary>
+public sealed class Clock
+{
+    float timeScale = 1f;
+    float fixedDeltaTime = 1f / 60f;
+
+    /// <summary>Game seconds per real second; 0 stops game time and fixed steps.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
+    }
+
+    /// <summary>Length of one fixed (physics) step in game seconds; may change at any moment.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "fixed step must be positive");
+    }
+
+    /// <summary>Longest real frame the game simulates; a longer stall is cut to this.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Fixed steps run at most this many times per frame; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public double FrameTime { get; internal set; }
+    public double FixedTime { get; internal set; }
+    public float FrameDeltaTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+    internal double Accumulator;
+
+    /// <summary>Game seconds: the fixed time inside a fixed step, the frame time otherwise.</summary>
+    public double Time => InFixedStep ? FixedTime : FrameTime;
+
+    /// <summary>Game seconds of this step: the fixed step inside a fixed step, the scaled frame time otherwise.</summary>
+    public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;
+}
