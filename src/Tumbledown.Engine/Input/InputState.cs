@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Tumbledown.Engine.Input;
+
+/// <summary>
+/// What the host saw of the keyboard and pointer this frame. The host writes it before the runtime's
+/// frame (window pixels, origin top-left, y down); the engine turns it into presses, releases,
+/// clicks and drags. The left mouse button is the touch.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] wasDown = new bool[Enum.GetValues<Key>().Length];
+
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
+
+    public Vector2 PointerWindow { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerWasDown { get; private set; }
+
+    /// <summary>True while the window has focus; the game pauses when it goes.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    public event Action<bool>? FocusChanged;
+
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+    }
+
+    public void SetKey(Key key, bool isDown) => down[(int)key] = isDown;
+
+    public void SetPointer(Vector2 windowPixels, bool isDown)
+    {
+        PointerWindow = windowPixels;
+        PointerDown = isDown;
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused)
+            return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    public bool GetKey(Key key) => down[(int)key];
+
+    public bool GetKeyDown(Key key) => down[(int)key] && !wasDown[(int)key];
+
+    public bool GetKeyUp(Key key) => !down[(int)key] && wasDown[(int)key];
+
+    public bool PointerPressed => PointerDown && !PointerWasDown;
+
+    public bool PointerReleased => !PointerDown && PointerWasDown;
+
+    /// <summary>Remembers this frame's state so the next frame can tell presses from holds; the engine calls it at the end of each frame.</summary>
+    public void EndFrame()
+    {
+        Array.Copy(down, wasDown, down.Length);
+        PointerWasDown = PointerDown;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Tumbledown.Engine.Rendering;
+
+/// <summary>
+/// Everything the host draws for one frame, in order: the world seen through the camera, the UI
+/// root, then the overlay root ("Canvas"). Reused every frame.
+/// </summary>
+public sealed class RenderFrame
+{
+    public DrawList World { get; } = new();
+    public DrawList Ui { get; } = new();
+    public DrawList Overlay { get; } = new();
+
+    public bool HasCamera;
+
+    /// <summary>World point at the centre of the screen.</summary>
+    public Vector2 CameraPosition;
+
+    /// <summary>Half the visible height, in world units.</summary>
+    public float OrthographicSize = 5f;
+
+    public float CameraRotation;
+
+    public Color Background = new(0.56f, 0.79f, 0.91f);
+
+    /// <summary>The UI's virtual resolution, letterboxed into the window.</summary>
+    public Vector2 UiSize = new(1280, 720);
+
+    public void Clear()
+    {
+        World.Clear();
+        Ui.Clear();
+        Overlay.Clear();
+        HasCamera = false;
+    }
+}
