@@ -23,7 +23,7 @@ public sealed class Clock
     /// <summary>Longest real frame the game simulates; a longer stall is cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Fixed steps run at most this many times per frame; the rest of a long frame is dropped.</summary>
+    /// <summary>Fixed steps run at most this many times per frame; game time slows rather than run ahead of them.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     public double FrameTime { get; internal set; }
@@ -34,6 +34,9 @@ public sealed class Clock
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
     internal double Accumulator;
+
+    /// <summary>Fixed steps run since start; a sequence waiting for the fixed step resumes in a later one.</summary>
+    internal long FixedStepCount;
 
     /// <summary>Game seconds: the fixed time inside a fixed step, the frame time otherwise.</summary>
     public double Time => InFixedStep ? FixedTime : FrameTime;

@@ -9,6 +9,8 @@ public sealed class Coroutine
     internal Wait Waiting;
     internal double WaitUntilTime;
     internal object? WaitTarget;
+    internal int ParkFrame;
+    internal long ParkStep;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

@@ -50,7 +50,11 @@ public sealed partial class Runtime
     internal void BehaviourAdded(Behaviour b)
     {
         if (buildDepth > 0)
+        {
+            // The object may predate the build; it wakes with the batch either way.
+            buildBatch.Add(b.GameObject);
             return;
+        }
         if (b.GameObject.ActiveInHierarchy)
             Wake(b);
     }
@@ -115,14 +119,28 @@ public sealed partial class Runtime
 
     internal void ActivateTree(GameObject go)
     {
-        if (buildDepth > 0)
-            return;
         if (!go.ActiveSelfRaw)
             return;
+        if (buildDepth > 0)
+        {
+            QueueTreeForWake(go);
+            return;
+        }
         WakeObject(go);
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             ActivateTree(children[i].GameObject);
+    }
+
+    void QueueTreeForWake(GameObject go)
+    {
+        buildBatch.Add(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.ActiveSelfRaw)
+                QueueTreeForWake(children[i].GameObject);
+        }
     }
 
     internal void DeactivateTree(GameObject go)
@@ -282,10 +300,17 @@ public sealed partial class Runtime
         return all;
     }
 
+    /// <summary>
+    /// A bare name matches any active object; a path starts at a root object, or failing that at any
+    /// active object of the first name; a leading "/" insists on a root.
+    /// </summary>
     internal GameObject? Find(string path)
     {
+        bool rootOnly = path.StartsWith('/');
+        if (rootOnly)
+            path = path.TrimStart('/');
         int slash = path.IndexOf('/');
-        if (slash < 0)
+        if (slash < 0 && !rootOnly)
         {
             foreach (var go in objects)
             {
@@ -294,13 +319,23 @@ public sealed partial class Runtime
             }
             return null;
         }
-        string rootName = path[..slash];
-        string rest = path[(slash + 1)..];
+        string rootName = slash < 0 ? path : path[..slash];
+        string rest = slash < 0 ? "" : path[(slash + 1)..];
         foreach (var root in roots)
         {
             if (root.GameObject.Name != rootName || !root.GameObject.ActiveSelf)
                 continue;
             var found = root.Find(rest);
+            if (found != null && found.GameObject.ActiveInHierarchy)
+                return found.GameObject;
+        }
+        if (rootOnly)
+            return null;
+        foreach (var go in objects)
+        {
+            if (go == null || go.Name != rootName || go.Transform.Parent == null || !go.ActiveInHierarchy)
+                continue;
+            var found = go.Transform.Find(rest);
             if (found != null && found.GameObject.ActiveInHierarchy)
                 return found.GameObject;
         }

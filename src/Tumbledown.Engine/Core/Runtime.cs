@@ -94,12 +94,19 @@ public sealed partial class Runtime
         if (!double.IsFinite(realDeltaTime) || realDeltaTime < 0)
             realDeltaTime = 0;
         double dt = Math.Min(realDeltaTime, Clock.MaximumDeltaTime);
+        double scaled = dt * Clock.TimeScale;
+        // Game time goes no further than the fixed steps this frame may take: a stall slows the game
+        // down instead of letting frame time run ahead of fixed time, where every wait and delayed
+        // call scheduled in a fixed step would come due early from then on.
+        double budget = Clock.MaxFixedStepsPerFrame * (double)Clock.FixedDeltaTime - Clock.Accumulator;
+        if (scaled > budget)
+            scaled = Math.Max(0, budget);
         Clock.FrameCount++;
         Clock.UnscaledDeltaTime = (float)realDeltaTime;
         Clock.UnscaledTime += realDeltaTime;
-        Clock.FrameDeltaTime = (float)(dt * Clock.TimeScale);
-        Clock.FrameTime += dt * Clock.TimeScale;
-        Clock.Accumulator += dt * Clock.TimeScale;
+        Clock.FrameDeltaTime = (float)scaled;
+        Clock.FrameTime += scaled;
+        Clock.Accumulator += scaled;
     }
 
     void RunStarts()
@@ -125,6 +132,7 @@ public sealed partial class Runtime
             float dt = Clock.FixedDeltaTime;
             Clock.Accumulator -= dt;
             Clock.FixedTime += dt;
+            Clock.FixedStepCount++;
             Clock.InFixedStep = true;
             try
             {
@@ -139,9 +147,13 @@ public sealed partial class Runtime
             }
             steps++;
         }
-        // A stall longer than the step budget is dropped rather than caught up (no spiral of death).
+        // Only a fixed step shortened during this frame can leave more than the budget due; that time
+        // is skipped rather than caught up (no spiral of death), and fixed time skips it too.
         if (steps == Clock.MaxFixedStepsPerFrame && Clock.Accumulator > Clock.FixedDeltaTime)
+        {
+            Clock.FixedTime += Clock.Accumulator;
             Clock.Accumulator = 0;
+        }
         if (Clock.Accumulator < 0)
             Clock.Accumulator = 0;
     }

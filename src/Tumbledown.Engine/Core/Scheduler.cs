@@ -93,9 +93,27 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>A sequence that yielded another goes on in the same pass in which that one ends.</summary>
+    void ResumeWaitersOf(Coroutine finished)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var waiter = running[i];
+            if (!waiter.IsDone && waiter.Waiting == Coroutine.Wait.Other && ReferenceEquals(waiter.WaitTarget, finished))
+                Advance(waiter);
+        }
+    }
+
     bool IsReady(Coroutine co)
     {
         var clock = runtime.Clock;
+        if (co.Waiting == Coroutine.Wait.FixedStep)
+            return clock.FixedStepCount > co.ParkStep;
+        if (co.Waiting == Coroutine.Wait.Other)
+            return ((Coroutine)co.WaitTarget!).IsDone;
+        // Whatever it waits for, a sequence parked in this frame's update pass goes on in a later frame.
+        if (clock.FrameCount <= co.ParkFrame)
+            return false;
         return co.Waiting switch
         {
             Coroutine.Wait.GameSeconds => clock.Time >= co.WaitUntilTime,
@@ -103,7 +121,6 @@ public sealed class Scheduler
             Coroutine.Wait.Until => ((Func<bool>)co.WaitTarget!)(),
             Coroutine.Wait.While => !((Func<bool>)co.WaitTarget!)(),
             Coroutine.Wait.Custom => !((CustomYieldInstruction)co.WaitTarget!).KeepWaiting,
-            Coroutine.Wait.Other => ((Coroutine)co.WaitTarget!).IsDone,
             _ => true,
         };
     }
@@ -115,6 +132,7 @@ public sealed class Scheduler
             if (co.Frames.Count == 0)
             {
                 Finish(co);
+                ResumeWaitersOf(co);
                 return;
             }
             var top = co.Frames.Peek();
@@ -146,6 +164,9 @@ public sealed class Scheduler
     {
         var clock = runtime.Clock;
         co.WaitTarget = null;
+        // Parked during a fixed step, a sequence may go on in the update pass of the same frame.
+        co.ParkFrame = clock.InFixedStep ? clock.FrameCount - 1 : clock.FrameCount;
+        co.ParkStep = clock.FixedStepCount;
         switch (yielded)
         {
             case null:
@@ -175,6 +196,8 @@ public sealed class Scheduler
                 co.WaitTarget = c;
                 return true;
             case Coroutine other:
+                if (other.IsDone)
+                    return false;
                 co.Waiting = Coroutine.Wait.Other;
                 co.WaitTarget = other;
                 return true;

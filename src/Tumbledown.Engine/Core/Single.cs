@@ -38,6 +38,9 @@ public static class Single<T> where T : Component
         var holder = Instance;
         if (holder != null && !ReferenceEquals(holder, candidate))
         {
+            // Destruction waits for the end of the frame; switched off now, the copy never starts or
+            // updates in between (after a scene load that would be the whole next frame).
+            candidate.GameObject.SetActive(false);
             EngineObject.Destroy(candidate.GameObject);
             return false;
         }
