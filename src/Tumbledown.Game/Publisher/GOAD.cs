@@ -1,0 +1,112 @@
+using System.Collections;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Engine.Storage.Json;
+
+namespace Tumbledown.Game.Publisher;
+
+/// <summary>
+/// The advert facade. Rewarded videos go through the publisher bridge; interstitials show nothing.
+/// At start it fetches the small remote ad configuration and keeps two of its values.
+/// </summary>
+public sealed class GOAD : Behaviour
+{
+    public float lastTimeShowAd;
+
+    public event Action? onRewardCompleted;
+
+    public bool rewardDone;
+
+    public bool rewardClose;
+
+    /// <summary>Address of the ad configuration; empty means none is fetched.</summary>
+    public string getURL = "";
+
+    public string appId = "";
+
+    public string intersitialId = "";
+
+    public string rewardedId = "";
+
+    public bool showStart;
+
+    public float TimeShowAds
+    {
+        get => StoredSettings.GetFloat("TimeShowAds", 45f);
+        set => StoredSettings.SetFloat("TimeShowAds", value);
+    }
+
+    public int OpenAdsOnPlay
+    {
+        get => StoredSettings.GetInt("OpenAdsOnAwake", 0);
+        set => StoredSettings.SetInt("OpenAdsOnAwake", value);
+    }
+
+    public int RewardedLevelPlayToday
+    {
+        get => StoredSettings.GetInt("RewardedLevelPlayToday", 0);
+        set => StoredSettings.SetInt("RewardedLevelPlayToday", value);
+    }
+
+    protected override void Start() => LoadAdsConfig(getURL, ApplyAdsConfig);
+
+    protected override void Update()
+    {
+        if (!rewardClose)
+            return;
+        if (rewardDone)
+            onRewardCompleted?.Invoke();
+        rewardDone = false;
+        rewardClose = false;
+    }
+
+    /// <summary>Plays a rewarded video when one is available; <paramref name="onCompleted"/> runs only when it is earned.</summary>
+    public void ShowRewarded(Action onCompleted)
+    {
+        var bridge = Constant.instance;
+        if (bridge == null || !bridge.getReward())
+            return;
+        bridge.openVideo(onCompleted);
+    }
+
+    public void ShowInterstial()
+    {
+    }
+
+    public void Init()
+    {
+    }
+
+    public void LoadInterstial()
+    {
+    }
+
+    public void LoadRewarded()
+    {
+    }
+
+    /// <summary>Stores the configuration's "onopen" and "timeshow"; an empty or failed download changes nothing.</summary>
+    public void ApplyAdsConfig(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        var config = JsonReader.Parse(text, "ad configuration");
+        OpenAdsOnPlay = config["onopen"].AsInt;
+        TimeShowAds = config["timeshow"].AsFloat;
+    }
+
+    public void LoadAdsConfig(string url, Action<string> callback)
+    {
+        if (string.IsNullOrEmpty(url))
+            return;
+        StartCoroutine(loadFileFromURL(url, callback));
+    }
+
+    IEnumerator loadFileFromURL(string url, Action<string> callback)
+    {
+        // The desktop build has no web request module yet: the configuration is not fetched and the
+        // stored values keep what they had, exactly as after a failed download.
+        Log.Info($"ad configuration at {url} not fetched: no web requests in this build");
+        yield break;
+    }
+}

@@ -1,0 +1,82 @@
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Publisher;
+
+namespace Tumbledown.Game.Tests.Publisher;
+
+public sealed class PublisherTests
+{
+    readonly HeadlessHost host = new();
+    readonly Constant bridge;
+    readonly GOAD ads;
+
+    public PublisherTests()
+    {
+        var go = new GameObject("Publisher");
+        bridge = go.AddComponent<Constant>();
+        ads = go.AddComponent<GOAD>();
+    }
+
+    [Theory]
+    [InlineData(true, false, "none", 18)]
+    [InlineData(false, true, "xiaomi", 8)]
+    public void QueriesAnswerFromTheBridgesOwnValues(bool test, bool reward, string channel, int age)
+    {
+        bridge.isTest = test;
+        Assert.Equal(reward, bridge.getReward());
+        Assert.Equal(channel, bridge.getChannel());
+        Assert.Equal(age, bridge.getAge());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OpenVideoCompletesAtOnceAndOnlyTheLatestActionStaysRegistered(bool test)
+    {
+        bridge.isTest = test;
+        var ran = new List<string>();
+        bridge.openVideo(() => ran.Add("first"));
+        bridge.openVideo(() => ran.Add("second"));
+        Assert.Equal(["first", "second"], ran);
+
+        // A repeated success message runs the pending action again.
+        bridge.RewardSuccess();
+        Assert.Equal(["first", "second", "second"], ran);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void RewardedAdvertRewardsOnlyWhenAVideoIsAvailable(bool test, int rewards)
+    {
+        bridge.isTest = test;
+        int granted = 0;
+        ads.ShowRewarded(() => granted++);
+        Assert.Equal(rewards, granted);
+    }
+
+    [Fact]
+    public void RewardedAdvertWithoutABridgeDoesNothing()
+    {
+        EngineObject.DestroyImmediate(bridge);
+        int granted = 0;
+        ads.ShowRewarded(() => granted++);
+        Assert.Equal(0, granted);
+    }
+
+    [Fact]
+    public void AdConfigurationDefaultsAndStoredValues()
+    {
+        Assert.Equal(45f, ads.TimeShowAds);
+        Assert.Equal(0, ads.OpenAdsOnPlay);
+        Assert.Equal(0, ads.RewardedLevelPlayToday);
+
+        ads.ApplyAdsConfig("""{"onopen": 1, "timeshow": 30, "other": "x"}""");
+        Assert.Equal(1, StoredSettings.GetInt("OpenAdsOnAwake"));
+        Assert.Equal(30f, StoredSettings.GetFloat("TimeShowAds"));
+
+        // An empty answer (a failed download) keeps what was stored.
+        ads.ApplyAdsConfig("");
+        Assert.Equal(30f, ads.TimeShowAds);
+    }
+}
