@@ -1,5 +1,6 @@
 using System.Collections;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Net;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Engine.Storage.Json;
 
@@ -48,7 +49,16 @@ public sealed class GOAD : Behaviour
         set => StoredSettings.SetInt("RewardedLevelPlayToday", value);
     }
 
+    // A stopped sequence never reaches its finally block; the object's end releases the request instead.
+    WebRequest? pendingRequest;
+
     protected override void Start() => LoadAdsConfig(getURL, ApplyAdsConfig);
+
+    protected override void OnDestroy()
+    {
+        pendingRequest?.Dispose();
+        pendingRequest = null;
+    }
 
     protected override void Update()
     {
@@ -104,9 +114,28 @@ public sealed class GOAD : Behaviour
 
     IEnumerator loadFileFromURL(string url, Action<string> callback)
     {
-        // The desktop build has no web request module yet: the configuration is not fetched and the
-        // stored values keep what they had, exactly as after a failed download.
-        Log.Info($"ad configuration at {url} not fetched: no web requests in this build");
-        yield break;
+        if (string.IsNullOrEmpty(url))
+            yield break;
+        var request = WebRequest.Get(url);
+        pendingRequest = request;
+        try
+        {
+            yield return request;
+            if (request.IsError)
+                Log.Warning($"ad configuration not fetched: {request.Error}");
+            try
+            {
+                callback(request.IsError ? "" : request.Text);
+            }
+            catch (Exception e)
+            {
+                Log.Error("ad configuration could not be applied", e);
+            }
+        }
+        finally
+        {
+            request.Dispose();
+            pendingRequest = null;
+        }
     }
 }
