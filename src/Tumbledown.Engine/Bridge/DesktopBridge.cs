@@ -1,0 +1,96 @@
+using Tumbledown.Engine.Core;
+
+namespace Tumbledown.Engine.Bridge;
+
+/// <summary>
+/// The bridge where there is no Android activity: nothing is called, queries are answered from the
+/// bridge's own values (a rewarded video is available, age rating 8, the channel the host was started
+/// with), and the methods asked for are kept in <see cref="Calls"/> so a test can see them.
+/// </summary>
+public sealed class DesktopBridge : IPublisherBridge
+{
+    public const string DefaultChannel = "overseas";
+
+    /// <summary>Only the most recent calls are kept; a long session would otherwise grow the list without end.</summary>
+    public const int KeptCalls = 256;
+
+    readonly Dictionary<string, object> answers = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
+    readonly List<BridgeCall> calls = new();
+    readonly BridgeMailbox mailbox = new();
+
+    public DesktopBridge(string? channel = DefaultChannel)
+    {
+        if (string.IsNullOrWhiteSpace(channel))
+        {
+            Log.Warning($"publisher channel '{channel}' is empty; running as '{DefaultChannel}'");
+            channel = DefaultChannel;
+        }
+        Channel = channel.Trim();
+        SetAnswer(PublisherMethods.GetReward, true);
+        SetAnswer(PublisherMethods.GetAge, 8);
+        SetAnswer(PublisherMethods.GetChannel, Channel);
+    }
+
+    public bool IsAndroid => false;
+
+    public string Channel { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
+    public event Action? Quitting;
+
+    /// <summary>The calls made, oldest first (at most <see cref="KeptCalls"/>).</summary>
+    public IReadOnlyList<BridgeCall> Calls => calls;
+
+    public int PendingMessages => mailbox.Pending;
+
+    /// <summary>Sets what a query of <paramref name="method"/> answers (a bool, an int or a string).</summary>
+    public void SetAnswer(string method, bool value) => answers[method] = value;
+
+    public void SetAnswer(string method, int value) => answers[method] = value;
+
+    public void SetAnswer(string method, string value) => answers[method] = value ?? "";
+
+    public bool CallBool(string method, params object?[] args) => Answer(method, args, false);
+
+    public int CallInt(string method, params object?[] args) => Answer(method, args, 0);
+
+    public string CallString(string method, params object?[] args) => Answer(method, args, "");
+
+    public void Call(string method, params object?[] args) => Record(method, args);
+
+    public void PostMessage(string receiver, string method, string argument = "") => mailbox.Post(receiver, method, argument);
+
+    public void DeliverMessages() => mailbox.Deliver();
+
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        Log.Info("quit requested through the publisher bridge");
+        Quitting?.Invoke();
+    }
+
+    T Answer<T>(string method, object?[] args, T fallback)
+    {
+        Record(method, args);
+        if (answers.TryGetValue(method, out var value) && value is T answer)
+            return answer;
+        // An unknown method is a gap in this bridge, not a failure of the game: answer the type's
+        // empty value, as an activity without the method would leave the caller with.
+        if (reportedUnknown.Add(method))
+            Log.Warning($"the desktop bridge has no {typeof(T).Name} answer for '{method}'; it answers {fallback}");
+        return fallback;
+    }
+
+    void Record(string method, object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        if (calls.Count == KeptCalls)
+            calls.RemoveAt(0);
+        calls.Add(new BridgeCall(method, args ?? []));
+    }
+}
