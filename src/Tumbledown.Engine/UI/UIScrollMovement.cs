@@ -1,0 +1,8 @@
+namespace Tumbledown.Engine.UI;
+
+public enum UIScrollMovement
+{
+    Horizontal,
+    Vertical,
+    Unrestricted,
+}
