@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tumbledown.Engine.Core;
+
+namespace Tumbledown.Engine.Physics;
+
+/// <summary>Queries and settings of the current runtime's physics world, the way game code calls them.</summary>
+public static class Physics
+{
+    [ThreadStatic] static List<RaycastHit>? hitBuffer;
+    [ThreadStatic] static List<Collider>? colliderBuffer;
+
+    static PhysicsWorld World => PhysicsWorld.Of(Runtime.Current);
+
+    /// <summary>Gravity in units per second squared (z ignored).</summary>
+    public static Vector3 Gravity
+    {
+        get => new(World.Gravity, 0f);
+        set => World.Gravity = new Vector2(value.X, value.Y);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        World.Raycast(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y), out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        World.Raycast(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y), out _, maxDistance, layerMask);
+
+    /// <summary>Every collider on the ray, nearest first (a new array; see the list overload for steady use).</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        var buffer = hitBuffer ??= new List<RaycastHit>();
+        World.RaycastAll(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y), buffer, maxDistance, layerMask);
+        var result = buffer.ToArray();
+        buffer.Clear();
+        return result;
+    }
+
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
+        World.RaycastAll(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y), results, maxDistance, layerMask);
+
+    /// <summary>Every collider overlapping the disc of <paramref name="radius"/> units (a new array; see the list overload for steady use).</summary>
+    public static Collider[] OverlapCircle(Vector3 center, float radius, int layerMask = LayerMask.Everything)
+    {
+        var buffer = colliderBuffer ??= new List<Collider>();
+        World.OverlapCircle(new Vector2(center.X, center.Y), radius, buffer, layerMask);
+        var result = buffer.ToArray();
+        buffer.Clear();
+        return result;
+    }
+
+    public static int OverlapCircle(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything) =>
+        World.OverlapCircle(new Vector2(center.X, center.Y), radius, results, layerMask);
+
+    /// <summary>The plane form of a sphere overlap: the same as <see cref="OverlapCircle(Vector3, float, int)"/>.</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything) => OverlapCircle(center, radius, layerMask);
+
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.IgnoreCollision(a, b, ignore);
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => World.GetIgnoreCollision(a, b);
+
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => World.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => World.GetIgnoreLayerCollision(layerA, layerB);
+}

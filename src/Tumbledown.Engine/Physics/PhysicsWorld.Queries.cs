@@ -1,0 +1,220 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tumbledown.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A ray with no length given reaches this far, in units.</summary>
+    public const float MaxRayLength = 100000f;
+
+    readonly List<RaycastHit> rayHits = new(16);
+    readonly List<Collider> overlapFound = new(16);
+    RayCastReportFixtureDelegate? nearestCallback;
+    RayCastReportFixtureDelegate? allCallback;
+    QueryReportFixtureDelegate? overlapCallback;
+    int queryMask;
+    Vector2 rayOrigin;
+    float rayLength;
+    RaycastHit nearest;
+    bool nearestFound;
+    Vector2 circleCenter;
+    float circleRadius;
+
+    /// <summary>The nearest collider (triggers included) on the ray within <paramref name="maxDistance"/> units whose layer is in the mask.</summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, out var end))
+            return false;
+        nearestFound = false;
+        nearestCallback ??= ReportNearest;
+        world.RayCast(nearestCallback, origin.ToAether(), end);
+        if (!nearestFound)
+            return false;
+        hit = nearest;
+        nearest = default;
+        return true;
+    }
+
+    /// <summary>Every collider on the ray, nearest first, each once; into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        results.Clear();
+        if (!BeginRay(origin, direction, maxDistance, layerMask, out var end))
+            return 0;
+        rayHits.Clear();
+        allCallback ??= ReportAll;
+        world.RayCast(allCallback, origin.ToAether(), end);
+        // Few hits: an insertion sort by distance, no allocation.
+        for (int i = 1; i < rayHits.Count; i++)
+        {
+            var item = rayHits[i];
+            int j = i - 1;
+            while (j >= 0 && rayHits[j].Distance > item.Distance)
+            {
+                rayHits[j + 1] = rayHits[j];
+                j--;
+            }
+            rayHits[j + 1] = item;
+        }
+        results.AddRange(rayHits);
+        rayHits.Clear();
+        return results.Count;
+    }
+
+    bool BeginRay(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, out AVector2 end)
+    {
+        end = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !float.IsFinite(length) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(maxDistance) || maxDistance <= 0f)
+            return false;
+        if (maxDistance > MaxRayLength)
+            maxDistance = MaxRayLength;
+        var unit = direction / length;
+        rayOrigin = origin;
+        rayLength = maxDistance;
+        queryMask = layerMask;
+        end = (origin + unit * maxDistance).ToAether();
+        return true;
+    }
+
+    bool InMask(Fixture fixture, out Collider collider)
+    {
+        if (fixture.Tag is Collider c && !c.IsDestroyed && (queryMask & (1 << c.GameObject.Layer)) != 0)
+        {
+            collider = c;
+            return true;
+        }
+        collider = null!;
+        return false;
+    }
+
+    float ReportNearest(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (!InMask(fixture, out var c))
+            return -1f;
+        nearestFound = true;
+        nearest = new RaycastHit { Collider = c, Point = new Vector3(point.X, point.Y, 0f), Normal = new Vector3(normal.X, normal.Y, 0f), Distance = fraction * rayLength };
+        return fraction;
+    }
+
+    float ReportAll(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (!InMask(fixture, out var c))
+            return -1f;
+        float distance = fraction * rayLength;
+        var hit = new RaycastHit { Collider = c, Point = new Vector3(point.X, point.Y, 0f), Normal = new Vector3(normal.X, normal.Y, 0f), Distance = distance };
+        // A chain or compound shape is hit once per piece; keep the nearest piece per collider.
+        for (int i = 0; i < rayHits.Count; i++)
+        {
+            if (ReferenceEquals(rayHits[i].Collider, c))
+            {
+                if (distance < rayHits[i].Distance)
+                    rayHits[i] = hit;
+                return 1f;
+            }
+        }
+        rayHits.Add(hit);
+        return 1f;
+    }
+
+    /// <summary>Every collider (triggers included) in the mask whose shape overlaps the disc; into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything)
+    {
+        results.Clear();
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
+            return 0;
+        circleCenter = center;
+        circleRadius = radius;
+        queryMask = layerMask;
+        overlapFound.Clear();
+        overlapCallback ??= ReportOverlap;
+        var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
+        world.QueryAABB(overlapCallback, ref box);
+        results.AddRange(overlapFound);
+        overlapFound.Clear();
+        return results.Count;
+    }
+
+    bool ReportOverlap(Fixture fixture)
+    {
+        if (!InMask(fixture, out var c) || overlapFound.Contains(c))
+            return true;
+        fixture.Body.GetTransform(out var xf);
+        var shape = fixture.Shape;
+        for (int child = 0; child < shape.ChildCount; child++)
+        {
+            if (Overlaps(shape, child, ref xf))
+            {
+                overlapFound.Add(c);
+                break;
+            }
+        }
+        return true;
+    }
+
+    bool Overlaps(Shape shape, int child, ref nkast.Aether.Physics2D.Common.Transform xf)
+    {
+        var local = ToLocal(circleCenter, ref xf);
+        float r = circleRadius;
+        switch (shape)
+        {
+            case CircleShape circle:
+            {
+                float reach = r + circle.Radius;
+                return Vector2.DistanceSquared(local, circle.Position.ToNumerics()) <= reach * reach;
+            }
+            case PolygonShape polygon:
+                return CircleTouchesPolygon(local, r, polygon.Vertices);
+            case EdgeShape edge:
+                return SegmentDistanceSquared(local, edge.Vertex1.ToNumerics(), edge.Vertex2.ToNumerics()) <= r * r;
+            case ChainShape chain:
+            {
+                var v = chain.Vertices;
+                var a = v[child].ToNumerics();
+                var b = v[child + 1 < v.Count ? child + 1 : 0].ToNumerics();
+                return SegmentDistanceSquared(local, a, b) <= r * r;
+            }
+            default:
+                return false;
+        }
+    }
+
+    static Vector2 ToLocal(Vector2 point, ref nkast.Aether.Physics2D.Common.Transform xf)
+    {
+        float px = point.X - xf.p.X, py = point.Y - xf.p.Y;
+        float c = xf.q.R, s = xf.q.i;
+        return new Vector2(c * px + s * py, -s * px + c * py);
+    }
+
+    static bool CircleTouchesPolygon(Vector2 p, float r, nkast.Aether.Physics2D.Common.Vertices vertices)
+    {
+        int n = vertices.Count;
+        bool inside = true;
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var a = vertices[i].ToNumerics();
+            var b = vertices[i + 1 < n ? i + 1 : 0].ToNumerics();
+            var edge = b - a;
+            // Counter-clockwise outline: a point to the right of any edge is outside.
+            if (edge.X * (p.Y - a.Y) - edge.Y * (p.X - a.X) < 0f)
+                inside = false;
+            best = MathF.Min(best, SegmentDistanceSquared(p, a, b));
+        }
+        return inside || best <= r * r;
+    }
+
+    static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+}
