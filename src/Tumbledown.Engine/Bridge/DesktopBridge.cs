@@ -5,7 +5,8 @@ namespace Tumbledown.Engine.Bridge;
 /// <summary>
 /// The bridge where there is no Android activity: nothing is called, queries are answered from the
 /// bridge's own values (a rewarded video is available, age rating 8, the channel the host was started
-/// with), and the methods asked for are kept in <see cref="Calls"/> so a test can see them.
+/// with), and the commands (methods without a result) are kept in <see cref="Calls"/> so a test
+/// can see them. Queries are not kept: they may be asked every frame and must not allocate.
 /// </summary>
 public sealed class DesktopBridge : IPublisherBridge
 {
@@ -41,7 +42,7 @@ public sealed class DesktopBridge : IPublisherBridge
     /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
     public event Action? Quitting;
 
-    /// <summary>The calls made, oldest first (at most <see cref="KeptCalls"/>).</summary>
+    /// <summary>The commands sent, oldest first (at most <see cref="KeptCalls"/>).</summary>
     public IReadOnlyList<BridgeCall> Calls => calls;
 
     public int PendingMessages => mailbox.Pending;
@@ -53,11 +54,11 @@ public sealed class DesktopBridge : IPublisherBridge
 
     public void SetAnswer(string method, string value) => answers[method] = value ?? "";
 
-    public bool CallBool(string method, params object?[] args) => Answer(method, args, false);
+    public bool CallBool(string method, params object?[] args) => Answer(method, false);
 
-    public int CallInt(string method, params object?[] args) => Answer(method, args, 0);
+    public int CallInt(string method, params object?[] args) => Answer(method, 0);
 
-    public string CallString(string method, params object?[] args) => Answer(method, args, "");
+    public string CallString(string method, params object?[] args) => Answer(method, "");
 
     public void Call(string method, params object?[] args) => Record(method, args);
 
@@ -74,9 +75,9 @@ public sealed class DesktopBridge : IPublisherBridge
         Quitting?.Invoke();
     }
 
-    T Answer<T>(string method, object?[] args, T fallback)
+    T Answer<T>(string method, T fallback)
     {
-        Record(method, args);
+        ArgumentNullException.ThrowIfNull(method);
         if (answers.TryGetValue(method, out var value) && value is T answer)
             return answer;
         // An unknown method is a gap in this bridge, not a failure of the game: answer the type's

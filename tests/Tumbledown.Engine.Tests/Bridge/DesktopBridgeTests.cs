@@ -58,13 +58,36 @@ public sealed class DesktopBridgeTests
         bridge.Call(PublisherMethods.ShowTip, "金币不足！");
         bridge.CallBool(PublisherMethods.GetReward);
 
-        Assert.Equal(["changeState(3)", "showTip(金币不足！)", "getReward()"], bridge.Calls.Select(c => c.ToString()));
+        Assert.Equal(["changeState(3)", "showTip(金币不足！)"], bridge.Calls.Select(c => c.ToString()));
 
         for (int i = 0; i < DesktopBridge.KeptCalls + 10; i++)
             bridge.Call(PublisherMethods.ChangeState, i);
         Assert.Equal(DesktopBridge.KeptCalls, bridge.Calls.Count);
         Assert.Equal(DesktopBridge.KeptCalls + 9, bridge.Calls[^1].Args[0]);
         Assert.Equal(10, bridge.Calls[0].Args[0]);
+    }
+
+    [Fact]
+    public void QueriesAllocateNothing()
+    {
+        var bridge = new DesktopBridge();
+        int answers = 0;
+        Ask();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            Ask();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1001 * 3, answers);
+
+        void Ask()
+        {
+            answers += bridge.CallBool(PublisherMethods.GetReward) ? 1 : 0;
+            answers += bridge.CallInt(PublisherMethods.GetAge) / 8;
+            answers += bridge.CallString(PublisherMethods.GetChannel).Length / 8;
+        }
     }
 
     [Fact]
