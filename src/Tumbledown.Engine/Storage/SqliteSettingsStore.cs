@@ -325,7 +325,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         mirror.Remove(key);
-        ThrowIfDisposed();
+        if (IsClosed(key))
+            return;
         deleteKey.Parameters[0].Value = key;
         Run(deleteKey, key);
     }
@@ -333,13 +334,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void DeleteAll()
     {
         mirror.Clear();
-        ThrowIfDisposed();
+        if (IsClosed("every key"))
+            return;
         Run(deleteAll, "every key");
     }
 
     public void Flush()
     {
-        ThrowIfDisposed();
+        if (disposed)
+            return;
         try
         {
             Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
@@ -366,7 +369,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     void Write(SqliteCommand command, string key, SettingKind kind, object value)
     {
-        ThrowIfDisposed();
+        if (IsClosed(key))
+            return;
         command.Parameters[0].Value = key;
         command.Parameters[1].Value = (long)kind;
         command.Parameters[2].Value = value;
@@ -394,7 +398,19 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+    /// <summary>
+    /// After the host has closed the store (at quit), a late write from some OnDestroy still reaches
+    /// the mirror but not the file; that is logged once rather than thrown into the shutdown.
+    /// </summary>
+    bool IsClosed(string what)
+    {
+        if (!disposed)
+            return false;
+        if (!writesFailing)
+            Log.Error($"settings file {FilePath}: writing {what} after the store was closed; the change is not saved");
+        writesFailing = true;
+        return true;
+    }
 
     static bool IsWellFormed(string s)
     {

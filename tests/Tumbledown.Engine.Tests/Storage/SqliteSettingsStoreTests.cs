@@ -330,4 +330,52 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             sum += store.HasKey("Sound") ? 0 : 1;
         }
     }
+
+    [Fact]
+    public void AWriteTheFileRefusesStaysForThisRunAndIsLoggedOnce()
+    {
+        using var store = OpenFile();
+        store.SetInt("Coin", 1);
+        using var log = Log.Capture();
+        using (var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+        {
+            // Another writer holding the lock past the store's patience, as a second copy of the game could.
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+
+            store.SetInt("Coin", 2);
+            store.SetString("lang", "en");
+
+            Assert.Equal(2, store.GetInt("Coin"));
+            Assert.Equal("en", store.GetString("lang"));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        store.SetInt("Coin", 3);
+        Assert.True(log.Contains(LogLevel.Info, "succeed again"));
+
+        store.Dispose();
+        using var reopened = OpenFile();
+        Assert.Equal(3, reopened.GetInt("Coin"));
+        Assert.False(reopened.HasKey("lang"));
+    }
+
+    [Fact]
+    public void AWriteAfterTheStoreIsClosedIsLoggedNotThrown()
+    {
+        var store = OpenFile();
+        store.SetInt("Coin", 1);
+        store.Dispose();
+
+        using var log = Log.Capture();
+        store.SetInt("Coin", 2);
+        store.DeleteKey("Coin");
+        store.DeleteAll();
+        store.Flush();
+
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("closed"));
+        using var reopened = OpenFile();
+        Assert.Equal(1, reopened.GetInt("Coin"));
+    }
 }
