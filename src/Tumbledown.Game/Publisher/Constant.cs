@@ -1,11 +1,13 @@
+using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Game.Publisher;
 
 /// <summary>
 /// The game's one channel to the publisher's services: the distribution channel, rewarded videos,
-/// platform tips and screen-state reports. Without the publisher's side (the desktop) it answers from
-/// its own values and completes rewarded videos at once, so the whole game plays without it.
+/// platform tips and screen-state reports, through the engine's publisher bridge. Without the
+/// publisher's Android side the bridge answers from its own values and rewarded videos complete at
+/// once, so the whole game plays without it.
 /// </summary>
 public sealed class Constant : Behaviour
 {
@@ -23,8 +25,8 @@ public sealed class Constant : Behaviour
 
     public static Constant? instance => Single<Constant>.Instance;
 
-    /// <summary>The channel the desktop build runs in when no bridge object is in the scene.</summary>
-    public static string DesktopChannel() => "overseas";
+    /// <summary>The channel when no bridge object is in the scene: the engine bridge's own answer.</summary>
+    public static string DesktopChannel() => Bridge.CallString(PublisherMethods.GetChannel);
 
     protected override void Awake() => Single<Constant>.Claim(this);
 
@@ -34,13 +36,16 @@ public sealed class Constant : Behaviour
     {
         if (isTest)
             return false;
+        bReward = Bridge.CallBool(PublisherMethods.GetReward);
         return bReward;
     }
 
+    /// <summary>The distribution channel: on the desktop the one the game was started with (--channel).</summary>
     public string getChannel()
     {
         if (isTest)
             return "none";
+        sChannel = Bridge.CallString(PublisherMethods.GetChannel);
         return sChannel;
     }
 
@@ -48,12 +53,18 @@ public sealed class Constant : Behaviour
     {
         if (isTest)
             return 18;
+        nAge = Bridge.CallInt(PublisherMethods.GetAge);
         return nAge;
     }
 
     public void openVideo(Action call)
     {
         rewardEvent = call;
+        if (!isTest && Bridge.IsAndroid)
+        {
+            Bridge.Call(PublisherMethods.OpenVideo);
+            return;
+        }
         // No publisher side to play a video: the reward is earned at once.
         RewardSuccess();
     }
@@ -61,12 +72,37 @@ public sealed class Constant : Behaviour
     /// <summary>The publisher's "video rewarded" message; the pending action stays until the next request.</summary>
     public void RewardSuccess() => rewardEvent?.Invoke();
 
-    public void changeState(int num)
-    {
-    }
+    public void changeState(int num) => Command(PublisherMethods.ChangeState, num);
 
     public void showTip(string s)
     {
         Log.Info($"tip: {s}");
+        Command(PublisherMethods.ShowTip, s);
+    }
+
+    public void moreGame() => Command(PublisherMethods.MoreGame);
+
+    public void clickYS() => Command(PublisherMethods.ClickYS);
+
+    public void wuchu() => Command(PublisherMethods.Wuchu);
+
+    public void exit()
+    {
+        if (isTest || !Bridge.IsAndroid)
+        {
+            if (isTest)
+                Bridge.Quit();
+            return;
+        }
+        Bridge.Call(PublisherMethods.Exit);
+    }
+
+    static IPublisherBridge Bridge => Runtime.Current.Bridge;
+
+    // Commands reach the bridge outside test mode; the desktop bridge keeps them for inspection and does nothing.
+    void Command(string method, params object?[] args)
+    {
+        if (!isTest)
+            Bridge.Call(method, args);
     }
 }

@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Publisher;
@@ -19,13 +20,48 @@ public sealed class PublisherTests
 
     [Theory]
     [InlineData(true, false, "none", 18)]
-    [InlineData(false, true, "xiaomi", 8)]
+    [InlineData(false, true, "overseas", 8)]
     public void QueriesAnswerFromTheBridgesOwnValues(bool test, bool reward, string channel, int age)
     {
         bridge.isTest = test;
         Assert.Equal(reward, bridge.getReward());
         Assert.Equal(channel, bridge.getChannel());
         Assert.Equal(age, bridge.getAge());
+    }
+
+    [Theory]
+    [InlineData("oppo")]
+    [InlineData("overseas")]
+    public void TheChannelIsTheOneTheGameWasStartedWith(string channel)
+    {
+        host.Runtime.Bridge = new DesktopBridge(channel);
+        bridge.isTest = false;
+        Assert.Equal(channel, bridge.getChannel());
+        Assert.Equal(channel, bridge.sChannel);
+    }
+
+    [Fact]
+    public void CommandsReachTheBridgeOnlyOutsideTestMode()
+    {
+        var desktop = new DesktopBridge();
+        host.Runtime.Bridge = desktop;
+        bridge.changeState(6);
+        bridge.isTest = false;
+        bridge.changeState(12);
+        bridge.showTip("金币不足！");
+        Assert.Equal(["changeState(12)", "showTip(金币不足！)"], desktop.Calls.Select(c => c.ToString()));
+    }
+
+    [Fact]
+    public void ARewardMessageRunsThePendingAction()
+    {
+        new GameObject("RewardNode").AddComponent<RewardNode>();
+        bridge.isTest = false;
+        int granted = 0;
+        bridge.rewardEvent = () => granted++;
+        host.Runtime.Bridge.PostMessage("RewardNode", "RewardSuccess");
+        host.Step();
+        Assert.Equal(1, granted);
     }
 
     [Theory]
