@@ -12,9 +12,14 @@ namespace Tumbledown.Engine.Audio;
 /// short buffers queued on the device. Nothing is shared with the device's own thread, so there is
 /// nothing to lock; the price is that a frame longer than the queued audio is heard as a gap.
 /// </para>
+/// <para>
+/// With no device (or in headless runs) nothing pulls the mix; then the mixer moves every voice on
+/// by each frame's real time itself, so sounds still end and <see cref="AudioSource.IsPlaying"/>
+/// means the same with and without a sound card.
+/// </para>
 /// Voices live in a fixed pool of <see cref="VoiceLimit"/>; mixing allocates nothing.
 /// </summary>
-public sealed class AudioMixer
+public sealed class AudioMixer : IFrameSystem
 {
     public const int OutputSampleRate = 44_100;
     public const int VoiceLimit = 32;
@@ -25,6 +30,7 @@ public sealed class AudioMixer
     readonly Voice[] voices = new Voice[VoiceLimit];
     long nextOrder;
     float volume = 1f;
+    double unpulledFrames;
 
     struct Voice
     {
@@ -45,6 +51,9 @@ public sealed class AudioMixer
 
     /// <summary>While true the mix is silent and no voice advances (<see cref="AudioListener.Pause"/>).</summary>
     public bool Paused { get; set; }
+
+    /// <summary>True while a host output pulls the mix with <see cref="Mix"/>; otherwise frames advance the voices.</summary>
+    public bool Streaming { get; set; }
 
     public int ActiveVoiceCount
     {
@@ -76,6 +85,44 @@ public sealed class AudioMixer
                 MixVoice(v, stereo, frames);
         }
         Limit(stereo);
+    }
+
+    /// <summary>Moves every voice on by <paramref name="frames"/> output frames without making a sound.</summary>
+    public void Advance(int frames)
+    {
+        if (frames <= 0 || Paused)
+            return;
+        for (int v = 0; v < voices.Length; v++)
+        {
+            ref var voice = ref voices[v];
+            if (voice.Clip is null || voice.Source!.Paused || voice.Source.Pitch <= 0f)
+                continue;
+            double pos = voice.Position + (double)voice.Clip.SampleRate / OutputSampleRate * voice.Source.Pitch * frames;
+            int length = voice.Clip.FrameCount;
+            if (pos < length)
+                voice.Position = pos;
+            else if (!voice.OneShot && voice.Source.Loop)
+                voice.Position = pos % length;
+            else
+                Release(v);
+        }
+    }
+
+    void IFrameSystem.BeforeUpdate()
+    {
+    }
+
+    void IFrameSystem.AfterLateUpdate()
+    {
+        if (Streaming)
+        {
+            unpulledFrames = 0;
+            return;
+        }
+        unpulledFrames += Runtime.Current.Clock.UnscaledDeltaTime * (double)OutputSampleRate;
+        int whole = (int)unpulledFrames;
+        unpulledFrames -= whole;
+        Advance(whole);
     }
 
     void MixVoice(int index, Span<float> stereo, int frames)

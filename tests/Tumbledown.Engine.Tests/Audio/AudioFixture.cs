@@ -10,6 +10,8 @@ sealed class AudioFixture
     {
         Host = new HeadlessHost();
         Mixer = Host.Runtime.GetSystem<AudioMixer>();
+        // The tests pull the mix themselves, as a host output does.
+        Mixer.Streaming = true;
     }
 
     public HeadlessHost Host { get; }

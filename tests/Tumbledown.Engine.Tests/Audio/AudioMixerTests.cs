@@ -347,4 +347,34 @@ public class AudioMixerTests
         Assert.Equal(0, allocated);
         Assert.True(music.IsPlaying);
     }
+
+    [Fact]
+    public void Without_an_output_frames_carry_the_voices_on_in_real_time()
+    {
+        var host = new HeadlessHost();
+        var clip = AudioFixture.Constant(AudioMixer.OutputSampleRate / 2, 0.1f);
+        var shot = new GameObject("shot").AddComponent<AudioSource>();
+        var loop = new GameObject("loop").AddComponent<AudioSource>();
+        var held = new GameObject("held").AddComponent<AudioSource>();
+        shot.Clip = clip;
+        loop.Clip = clip;
+        loop.Loop = true;
+        held.Clip = clip;
+        held.Pitch = 0f;
+        shot.Play();
+        loop.Play();
+        held.Play();
+        Time.TimeScale = 0.25f;
+
+        host.Step(24);
+        Assert.True(shot.IsPlaying);
+        Assert.Equal(0.4f, shot.Time, 1e-3f);
+
+        host.Step(12);
+        Assert.False(shot.IsPlaying);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(0.1f, loop.Time, 1e-3f);
+        Assert.True(held.IsPlaying);
+        Assert.Equal(0f, held.Time);
+    }
 }
