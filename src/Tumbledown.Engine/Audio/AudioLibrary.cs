@@ -60,6 +60,16 @@ public sealed class AudioLibrary
         return clip;
     }
 
+    /// <summary>True when a clip of that name is registered or its file is present; logs nothing (content checks).</summary>
+    public bool Contains(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return false;
+        if (registered.ContainsKey(name))
+            return true;
+        return IsPlainName(name) && (File.Exists(Path.Combine(folder, name + ".wav")) || FindIgnoringCase(name) != null);
+    }
+
     /// <summary>Decodes every WAV of the folder now, so the first play of a sound does not read the disk.</summary>
     public int Preload()
     {

@@ -30,6 +30,9 @@ public sealed class AudioLibraryTests : IDisposable
         Assert.Equal("SawActive", clip.Name);
         Assert.Equal(3, clip.FrameCount);
         Assert.Same(clip, AudioClips.Get("sawactive"));
+        Assert.True(library.Contains("SAWACTIVE"));
+        Assert.False(library.Contains("Saw"));
+        Assert.False(library.Contains("../sounds/SawActive"));
     }
 
     [Fact]
