@@ -1,0 +1,255 @@
+using System.Numerics;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Tumbledown.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tumbledown.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/>: the world through its orthographic camera, then the UI root and
+/// the overlay in virtual pixels. All three share one letterboxed viewport of the UI's aspect, so the
+/// world and the UI line up in any window and the bars stay black. Nothing here allocates per frame.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly QuadBatch batch;
+    readonly SpriteAtlas atlas;
+    readonly SpriteCatalog catalog;
+    readonly GameFont? font;
+    readonly SpriteGeometry geometry = new();
+    XnaRect[] clipStack = new XnaRect[16];
+    int clipDepth;
+    XnaRect viewportRect;
+
+    public FrameRenderer(GraphicsDevice device, SpriteAtlas atlas, SpriteCatalog catalog, GameFont? font)
+    {
+        this.device = device;
+        this.atlas = atlas;
+        this.catalog = catalog;
+        this.font = font;
+        batch = new QuadBatch(device);
+    }
+
+    /// <summary>Draw calls of the last frame (for the frame-time report).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
+    {
+        var box = Letterbox.Fit(windowWidth, windowHeight, frame.UiSize.X, frame.UiSize.Y);
+        float vw = frame.UiSize.X * box.Scale, vh = frame.UiSize.Y * box.Scale;
+        viewportRect = Rounded(box.OffsetX, box.OffsetY, vw, vh);
+
+        device.Clear(XnaColor.Black);
+        batch.Begin(windowWidth, windowHeight);
+        clipDepth = 0;
+        batch.SetScissor(viewportRect);
+
+        var toWindow = Matrix3x2.CreateScale(box.Scale, -box.Scale)
+            * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
+        FillRect(viewportRect, Premultiplied(frame.Background));
+
+        if (frame.HasCamera && frame.OrthographicSize > 0)
+        {
+            float ppu = vh / (2f * frame.OrthographicSize);
+            var world = Matrix3x2.CreateTranslation(-frame.CameraPosition)
+                * Matrix3x2.CreateRotation(-frame.CameraRotation)
+                * Matrix3x2.CreateScale(ppu, -ppu)
+                * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
+            DrawLayer(frame.World, world, ppu, frame.CameraRotation);
+        }
+        DrawLayer(frame.Ui, toWindow, box.Scale, 0f);
+        DrawLayer(frame.Overlay, toWindow, box.Scale, 0f);
+        batch.Flush();
+        batch.SetScissor(null);
+        LastDrawCalls = batch.DrawCalls;
+    }
+
+    void DrawLayer(DrawList list, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
+    {
+        var commands = list.AsSpan();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(c, toWindow);
+                    break;
+                case DrawKind.Text:
+                    DrawText(c, toWindow, unitsToPixels, layerRotation);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(c.Clip, toWindow);
+                    break;
+                case DrawKind.PopClip:
+                    PopClip();
+                    break;
+            }
+        }
+        // A layer that forgot a PopClip must not clip the next one.
+        clipDepth = 0;
+        batch.SetScissor(viewportRect);
+    }
+
+    void DrawSprite(in DrawCommand c, Matrix3x2 toWindow)
+    {
+        if (c.Color.A <= 0f)
+            return;
+        AtlasRegion region;
+        Vector2 viewBox;
+        Vector4 border;
+        bool solid = c.Sprite < 0;
+        if (solid)
+        {
+            region = atlas.White;
+            viewBox = Vector2.One;
+            border = Vector4.Zero;
+        }
+        else
+        {
+            var info = catalog.Get(c.Sprite);
+            if (info == null || c.Sprite >= atlas.Regions.Length)
+                return;
+            region = atlas.Regions[c.Sprite];
+            if (region.IsEmpty)
+                return;
+            viewBox = info.ViewBoxSize;
+            border = info.Border;
+        }
+        geometry.Build(c, viewBox, border);
+        if (geometry.VertexCount == 0)
+            return;
+        var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
+        var texture = atlas.Page(region.Page);
+        var color = Premultiplied(c.Color);
+        var positions = geometry.Positions;
+        var uvs = geometry.Uvs;
+        float du = region.U1 - region.U0, dv = region.V1 - region.V0;
+        for (int v = 0; v + 2 < positions.Length; v += 3)
+        {
+            batch.Triangle(texture,
+                Xna(Vector2.Transform(positions[v], transform)),
+                Xna(Vector2.Transform(positions[v + 1], transform)),
+                Xna(Vector2.Transform(positions[v + 2], transform)),
+                new XnaVector2(region.U0 + uvs[v].X * du, region.V0 + uvs[v].Y * dv),
+                new XnaVector2(region.U0 + uvs[v + 1].X * du, region.V0 + uvs[v + 1].Y * dv),
+                new XnaVector2(region.U0 + uvs[v + 2].X * du, region.V0 + uvs[v + 2].Y * dv),
+                color);
+        }
+    }
+
+    void DrawText(in DrawCommand c, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
+    {
+        if (font == null || string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f || !(c.FontSize > 0f))
+            return;
+        float exactPixels = c.FontSize * unitsToPixels;
+        int pixels = Math.Clamp((int)MathF.Round(exactPixels), 1, 512);
+        if (exactPixels < 1f)
+            return;
+        float scale = exactPixels / pixels;
+        float boxWidth = MathF.Abs(c.Size.X) * unitsToPixels / scale;
+        float boxHeight = MathF.Abs(c.Size.Y) * unitsToPixels / scale;
+        int wrap = c.Wrap && boxWidth >= 1f ? (int)MathF.Floor(boxWidth) : 0;
+        var layout = font.LayoutAt(c.Text, pixels, wrap);
+        var face = font.FontAt(pixels);
+
+        var anchor = Xna(Vector2.Transform(c.Position, toWindow));
+        // Window pixels run y down, so a counter-clockwise turn in the layer is clockwise here.
+        float rotation = -(c.Rotation - layerRotation);
+        float left = -c.Pivot.X * boxWidth;
+        float top = -(1f - c.Pivot.Y) * boxHeight + (boxHeight - layout.Height) / 2f;
+        var color = Premultiplied(c.Color);
+        bool outlined = c.Effect.A > 0f;
+        var effectColor = Premultiplied(c.Effect);
+        float outline = pixels >= 28 ? 2f : 1f;
+        var scaleVector = new XnaVector2(scale, scale);
+
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            if (layout.Lengths[line] == 0)
+                continue;
+            float width = layout.Widths[line];
+            float x = c.Align switch
+            {
+                TextAlign.Center => left + (boxWidth - width) / 2f,
+                TextAlign.Right => left + boxWidth - width,
+                _ => left,
+            };
+            float y = top + line * layout.LineHeight;
+            var segment = new StringSegment(c.Text, layout.Starts[line], layout.Lengths[line]);
+            // The origin is the anchor seen from the line's top-left, in unscaled glyph pixels.
+            var origin = new XnaVector2(-x, -y);
+            if (outlined)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var offset = OutlineOffsets[k] * outline;
+                    face.DrawText(batch, segment, anchor + offset, effectColor, rotation, origin, scaleVector);
+                }
+            }
+            face.DrawText(batch, segment, anchor, color, rotation, origin, scaleVector);
+        }
+    }
+
+    static readonly XnaVector2[] OutlineOffsets =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    void PushClip(RectF clip, Matrix3x2 toWindow)
+    {
+        var a = Vector2.Transform(new Vector2(clip.X, clip.Y), toWindow);
+        var b = Vector2.Transform(new Vector2(clip.Right, clip.Top), toWindow);
+        var d = Vector2.Transform(new Vector2(clip.X, clip.Top), toWindow);
+        var e = Vector2.Transform(new Vector2(clip.Right, clip.Y), toWindow);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y));
+        var rect = XnaRect.Intersect(Rounded(minX, minY, maxX - minX, maxY - minY), Current());
+        if (clipDepth == clipStack.Length)
+            Array.Resize(ref clipStack, clipStack.Length * 2);
+        clipStack[clipDepth++] = rect;
+        batch.SetScissor(rect);
+    }
+
+    void PopClip()
+    {
+        if (clipDepth > 0)
+            clipDepth--;
+        batch.SetScissor(Current());
+    }
+
+    XnaRect Current() => clipDepth > 0 ? clipStack[clipDepth - 1] : viewportRect;
+
+    void FillRect(XnaRect r, XnaColor color)
+    {
+        var white = atlas.White;
+        var uv = new XnaVector2(white.U0, white.V0);
+        batch.Quad(atlas.Page(white.Page),
+            new XnaVector2(r.Left, r.Top), new XnaVector2(r.Right, r.Top), new XnaVector2(r.Right, r.Bottom), new XnaVector2(r.Left, r.Bottom),
+            uv, uv, uv, uv, color);
+    }
+
+    static XnaRect Rounded(float x, float y, float w, float h)
+    {
+        int x0 = (int)MathF.Round(x), y0 = (int)MathF.Round(y);
+        int x1 = (int)MathF.Round(x + w), y1 = (int)MathF.Round(y + h);
+        return new XnaRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static XnaVector2 Xna(Vector2 v) => new(v.X, v.Y);
+
+    /// <summary>The engine's straight-alpha colour as the premultiplied colour the blend state expects.</summary>
+    public static XnaColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose() => batch.Dispose();
+}

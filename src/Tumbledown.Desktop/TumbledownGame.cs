@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tumbledown.Desktop.Platform;
+using Tumbledown.Desktop.Rendering;
+using Tumbledown.Desktop.Sandbox;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Rendering;
+using Tumbledown.Engine.Storage;
+
+namespace Tumbledown.Desktop;
+
+/// <summary>
+/// The window. MonoGame's update runs one engine frame with the real time since the last one (the
+/// engine makes its own fixed steps), its draw hands the collected frame to the renderer.
+/// </summary>
+public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
+{
+    public const string StartScene = "health";
+    const int WarmUpFrames = 30;
+
+    readonly CommandLine options;
+    readonly GraphicsDeviceManager graphics;
+    readonly RenderFrame frame = new();
+    readonly ScreenCapture capture = new();
+    readonly Stopwatch clock = new();
+    readonly Action render;
+    readonly FrameTimes? frameTimes;
+    readonly FrameTimes? drawTimes;
+    Runtime runtime = null!;
+    InputState input = null!;
+    ISettingsStore? settings;
+    SpriteCatalog catalog = new();
+    SpriteSheet? sheet;
+    SpriteAtlas? atlas;
+    GameFont? font;
+    FrameRenderer? renderer;
+    KeyboardState previousKeys;
+    int framesDrawn;
+    long lastFrameTicks;
+    long allocatedAtWarmUp;
+    long drawAllocated;
+    bool screenshotRequested;
+    bool windowedBeforeFullScreen = true;
+    Point windowedSize;
+
+    public TumbledownGame(CommandLine options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            // Measured and scripted runs go as fast as they can; play waits for the display.
+            SynchronizeWithVerticalRetrace = options.Frames == 0,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.WindowMode == WindowModeChoice.Fullscreen,
+            PreferMultiSampling = false,
+        };
+        windowedSize = new Point(options.Width, options.Height);
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Tumbledown";
+        render = CollectFrame;
+        if (options.ReportFrameTimes)
+        {
+            frameTimes = new FrameTimes(options.Frames);
+            drawTimes = new FrameTimes(options.Frames);
+        }
+    }
+
+    /// <summary>0 for a normal end; 1 when a requested screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Extra drawing for the host's own scenes until their objects draw themselves.</summary>
+    public static Action<RenderFrame>? HandDrawn { get; set; }
+
+    protected override void Initialize()
+    {
+        runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
+        string? dataFolder = SettingsFolder.Choose(options.DataDir);
+        if (dataFolder != null)
+            Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
+        else
+            Log.Warning("no data folder known (no home, no --data-dir); settings stay in memory and there is no log file");
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
+        settings = SqliteSettingsStore.Open(dataFolder);
+        runtime.Settings = settings;
+        input = runtime.GetSystem<InputSystem>().State;
+
+        Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Activated += (_, _) => input.SetFocus(true);
+        Deactivated += (_, _) => input.SetFocus(false);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        catalog = SpriteCatalog.Load(AssetFolder.Sprites);
+        SpriteCatalog.Current = catalog;
+        var started = Stopwatch.StartNew();
+        sheet = SpriteSheet.Build(catalog);
+        atlas = new SpriteAtlas(GraphicsDevice, sheet);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"{catalog.All.Count} sprites rasterised into {sheet.Pages.Count} atlas page(s) in {started.ElapsedMilliseconds} ms"));
+        font = GameFont.Load(AssetFolder.Fonts);
+        if (font != null)
+            TextMetrics.Measurer = font;
+        renderer = new FrameRenderer(GraphicsDevice, atlas, catalog, font);
+        ReportWindowSize();
+
+        SandboxScene.Register(runtime, options.Stress);
+        string scene = options.Scene ?? StartScene;
+        if (!runtime.Scenes.Exists(scene))
+        {
+            Log.Warning($"start scene \"{scene}\" does not exist; opening \"{SandboxScene.Name}\" instead");
+            scene = SandboxScene.Name;
+        }
+        runtime.Scenes.LoadNow(scene);
+        clock.Start();
+    }
+
+    void ReportWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        input.SetWindowSize(bounds.Width, bounds.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        long now = clock.ElapsedTicks;
+        if (framesDrawn > WarmUpFrames && frameTimes != null)
+            frameTimes.Add((now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
+        lastFrameTicks = now;
+
+        ReadInput();
+        double dt = gameTime.ElapsedGameTime.TotalSeconds;
+        // The input system remembers this frame's keys at the end of the frame itself.
+        runtime.Frame(dt, render);
+        base.Update(gameTime);
+    }
+
+    void CollectFrame()
+    {
+        RenderSystem.Build(frame);
+        HandDrawn?.Invoke(frame);
+    }
+
+    void ReadInput()
+    {
+        var keys = Keyboard.GetState();
+        foreach (var (xna, key) in KeyMap.Pairs)
+            input.SetKey(key, keys.IsKeyDown(xna));
+        if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11))
+            ToggleFullScreen();
+        if (keys.IsKeyDown(Keys.F12) && !previousKeys.IsKeyDown(Keys.F12))
+            screenshotRequested = true;
+        previousKeys = keys;
+
+        if (IsActive)
+        {
+            var mouse = Mouse.GetState();
+            input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        }
+        else
+        {
+            // A press that was held while the window lost focus ends there, not somewhere later.
+            input.SetPointer(input.PointerWindow, false);
+        }
+    }
+
+    void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            windowedBeforeFullScreen = true;
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            if (windowedBeforeFullScreen)
+            {
+                graphics.PreferredBackBufferWidth = windowedSize.X;
+                graphics.PreferredBackBufferHeight = windowedSize.Y;
+            }
+        }
+        graphics.ApplyChanges();
+        ReportWindowSize();
+        Log.Info(graphics.IsFullScreen ? "full screen" : "windowed");
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = clock.ElapsedTicks;
+        renderer!.Draw(frame, pp.BackBufferWidth, pp.BackBufferHeight);
+        long ended = clock.ElapsedTicks;
+        framesDrawn++;
+        if (framesDrawn > WarmUpFrames)
+        {
+            drawTimes?.Add((ended - started) * 1000.0 / Stopwatch.Frequency);
+            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        if (framesDrawn == WarmUpFrames)
+            allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            string folder = PicturesFolder.Default();
+            capture.Save(GraphicsDevice, ScreenCapture.NextName(folder, DateTime.Now));
+        }
+        if (options.Frames > 0 && framesDrawn >= options.Frames)
+        {
+            if (options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath))
+                ExitCode = 1;
+            if (frameTimes != null)
+                Report();
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    void Report()
+    {
+        int measured = Math.Max(1, framesDrawn - WarmUpFrames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+        Console.WriteLine(frameTimes!.Summary("frame time"));
+        Console.WriteLine(drawTimes!.Summary("renderer (building and submitting the frame)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated on the main thread after warm-up: {allocated / (double)measured:F0} bytes per frame in all, {drawAllocated / (double)measured:F0} in the renderer; draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        atlas?.Dispose();
+        sheet?.Dispose();
+        font?.Dispose();
+        (settings as IDisposable)?.Dispose();
+        base.UnloadContent();
+    }
+}
