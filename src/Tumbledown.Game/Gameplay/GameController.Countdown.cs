@@ -14,11 +14,4 @@ public sealed partial class GameController
     void PulseCountLabel()
     {
     }
-
-    /// <summary>Closes the game: reports it and shows the end-game screen.</summary>
-    public void endGame()
-    {
-        stopCountEndgame();
-        State = GAMESTATE.POSTGAME;
-    }
 }

@@ -39,7 +39,8 @@ public sealed partial class GameController : Behaviour
 
     protected override void Awake()
     {
-        Single<GameController>.Claim(this);
+        if (Single<GameController>.Claim(this))
+            gFData = GameFlowData.instance;
     }
 
     protected override void OnDestroy() => Single<GameController>.Release(this);

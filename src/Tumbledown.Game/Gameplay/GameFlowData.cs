@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Localization;
@@ -49,12 +50,14 @@ public sealed partial class GameFlowData : Behaviour
         {
             Single<GameFlowData>.Claim(this);
             LoadLanguagleFile();
+            BuildPools();
             DontDestroyOnLoad(this);
         }
         else
         {
             Destroy(GameObject);
         }
+        SortLevels();
     }
 
     protected override void OnDestroy() => Single<GameFlowData>.Release(this);
@@ -86,7 +89,7 @@ public sealed partial class GameFlowData : Behaviour
         // Only English and Chinese are shipped; the other slots stay empty packs.
         if (string.IsNullOrEmpty(path))
             return LangPack.Empty;
-        return LangPack.Parse(LangResources.Load(path), path);
+        return LangPack.Parse(Resources.LoadText(AssetPaths.Root, path), path);
     }
 
     public void UpdateAchievement(int id, long amount)
@@ -99,4 +102,6 @@ public sealed partial class GameFlowData : Behaviour
     }
 
     public int CountComplete() => 0;
+
+    public void SortLevels() => LevelOrder.ExchangeSortByPrice(levelList, static l => l.price);
 }

@@ -20,17 +20,20 @@ public sealed class GameControllerStateTests
             Assert.Equal(s, gc.State);
             events.Add(s);
         };
+        // The scene start prepares the first game.
+        host.Step();
+        Assert.Equal([GAMESTATE.PREGAME_READY], events);
+        events.Clear();
     }
 
     [Fact]
     public void AStateWriteFiresOnlyOnChange()
     {
-        Assert.Equal(GAMESTATE.JUST_LOADED, gc.State);
-        gc.State = GAMESTATE.PREGAME_READY;
         gc.State = GAMESTATE.PREGAME_READY;
         gc.State = GAMESTATE.SIMULATING;
         gc.State = GAMESTATE.SIMULATING;
-        Assert.Equal([GAMESTATE.PREGAME_READY, GAMESTATE.SIMULATING], events);
+        gc.State = GAMESTATE.PREGAME_READY;
+        Assert.Equal([GAMESTATE.SIMULATING, GAMESTATE.PREGAME_READY], events);
     }
 
     [Fact]

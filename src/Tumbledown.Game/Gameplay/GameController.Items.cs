@@ -1,0 +1,341 @@
+using System.Numerics;
+using Tumbledown.Engine.Audio;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Effects;
+using Tumbledown.Game.Hazards;
+using Tumbledown.Game.Publisher;
+using Tumbledown.Game.Ragdoll;
+using Tumbledown.Game.Vehicles;
+
+namespace Tumbledown.Game.Gameplay;
+
+public sealed partial class GameController
+{
+    /// <summary>Games ended, within one stay in the scene, between two showings of the rate prompt.</summary>
+    public const int RATE_PROMPT_GAMES = 10;
+
+    public GameObject? GameReward_2;
+    public Doll? currentDoll;
+    public Vehicle? currentVehicle;
+    public Level? currentLevel;
+    public bool ShowProps = true;
+    public GameObject? GameReward;
+    public GameObject? propsButton;
+    public GameObject? useKitButton;
+    public GameObject? ejectButton;
+    public IngameCamera? iCamera;
+    public float lastTimeShowVideo;
+    public int lastSelectedPose;
+    public int lastDollID;
+    public int lastVehicleID = -1;
+    public int lastKitID = -1;
+    public GameParticlesManager? gameParticles;
+    public AudioSource? explodeAudio;
+    public GameFlowData? gFData;
+    public GameObject? UIs;
+    public GameObject? rateDialog;
+    public int playCount;
+
+    readonly List<GroundDetector> detectorScratch = new();
+
+    protected override void Start()
+    {
+        spawnLevel();
+        startNewGame();
+        Log.Info("Is Free Trial: " + (gFData != null && gFData.isFreeTrial ? "True" : "False"));
+        GameReward?.SetActive(false);
+        ShowProps = true;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.S))
+            showUIs(false);
+        if (Input.GetKeyDown(Key.D))
+        {
+            stopCountEndgame();
+            startNewGame();
+        }
+        if (Input.GetKeyDown(Key.E))
+            Eject();
+        if (Input.GetKeyDown(Key.R))
+            UseKit();
+    }
+
+    public void spawnLevel()
+    {
+        var template = gFData?.levelPrefab;
+        if (template == null)
+        {
+            Log.Error("no level chosen for the gameplay scene");
+            return;
+        }
+        currentLevel = gFData!.Spawn(template);
+        if (currentLevel == null)
+            return;
+        if (iCamera != null)
+        {
+            foreach (var p in currentLevel.placers)
+                iCamera.loadedPropPlacers.Add(p.Transform);
+        }
+        propsButton?.SetActive(currentLevel.hasPlacers);
+    }
+
+    public void startNewGame()
+    {
+        GameTimeManager.instance?.normalTime();
+        gameParticles?.ResetParticles();
+        currentLevel?.ResetLevel();
+        createDoll(lastDollID);
+        createVehicle(lastVehicleID);
+        createKit(lastKitID);
+        score.reset();
+        showUIs(true);
+        State = GAMESTATE.PREGAME_READY;
+    }
+
+    public static InstantiateObject? getPrefab(IReadOnlyList<InstantiateObject> pool, int id)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            if (pool[i].id == id)
+                return pool[i];
+        }
+        return null;
+    }
+
+    T? SpawnItem<T>(IReadOnlyList<InstantiateObject>? pool, int id) where T : InstantiateObject
+    {
+        if (gFData == null || pool == null)
+            return null;
+        var prototype = getPrefab(pool, id);
+        if (prototype == null)
+        {
+            Log.Error($"the catalogue has no {typeof(T).Name} with id {id}");
+            return null;
+        }
+        return gFData.Spawn(prototype) as T;
+    }
+
+    public void createDoll(int id)
+    {
+        string prefix = "";
+        if (currentDoll != null)
+        {
+            lastSelectedPose = currentDoll.currentPose;
+            prefix = currentDoll.savedPrefix;
+            Destroy(currentDoll.GameObject);
+            // The old doll stays in the world until the frame ends; nothing should still reach it.
+            currentDoll.GameObject.SetActive(false);
+        }
+        currentDoll = SpawnItem<Doll>(gFData?.dollPoolPrefab, id);
+        if (currentDoll == null)
+            return;
+        currentDoll.GameObject.Name = "Doll";
+        createGDLinks(currentDoll.Transform);
+        PlaceDoll(currentVehicle != null);
+        currentDoll.loadPose(prefix, lastSelectedPose);
+        lastDollID = id;
+    }
+
+    public void createVehicle(int id)
+    {
+        if (currentVehicle != null)
+        {
+            if (id != lastVehicleID)
+                lastSelectedPose = 0;
+            Destroy(currentVehicle.GameObject);
+            currentVehicle.GameObject.SetActive(false);
+            currentVehicle = null;
+        }
+        lastVehicleID = id;
+        if (id < 0)
+        {
+            PlaceDoll(false);
+        }
+        else
+        {
+            currentVehicle = SpawnItem<Vehicle>(gFData?.vehiclePoolPrefab, id);
+            if (currentVehicle != null)
+            {
+                createGDLinks(currentVehicle.Transform);
+                PlaceDoll(true);
+                if (currentLevel?.vehicleSpawn != null)
+                    currentVehicle.Transform.Position = currentLevel.vehicleSpawn.Position;
+                currentVehicle.GameObject.Name = "Vehicle";
+            }
+        }
+        currentDoll?.loadPose(currentVehicle == null ? "NoVehicle" : currentVehicle.prefix, lastSelectedPose);
+    }
+
+    void PlaceDoll(bool onVehicle)
+    {
+        if (currentDoll == null)
+            return;
+        var spawn = onVehicle ? currentLevel?.vehicleSpawn : currentLevel?.noVehicleSpawn;
+        if (spawn != null)
+            currentDoll.Transform.Position = spawn.Position;
+        currentDoll.pushStart?.SetActive(!onVehicle);
+    }
+
+    /// <summary>
+    /// Records the kit to fasten at the next new game. Kits (C4, Pin Wheel, Missile) arrive with
+    /// their own templates; until then no kit is built and the game launches without one.
+    /// </summary>
+    public void createKit(int id)
+    {
+        lastKitID = id;
+    }
+
+    public void placeProp(int id, PropPlacer placer)
+    {
+        placer.PlaceProp(SpawnItem<Prop>(gFData?.propPoolPrefab, id));
+    }
+
+    public void createGDLinks(Transform? t)
+    {
+        if (t == null)
+            return;
+        detectorScratch.Clear();
+        t.GameObject.GetComponentsInChildren(detectorScratch);
+        foreach (var detector in detectorScratch)
+        {
+            var parent = detector.Transform.Parent;
+            var parentDetector = parent?.GameObject.GetComponent<GroundDetector>();
+            parentDetector?.AddLink(detector);
+        }
+        detectorScratch.Clear();
+    }
+
+    public void startSimulate(float amount)
+    {
+        if (currentDoll == null)
+            return;
+        currentDoll.StartSimulate(amount, currentVehicle);
+        useKitButton?.SetActive(false);
+        ejectButton?.SetActive(currentVehicle != null);
+        State = GAMESTATE.SIMULATING;
+    }
+
+    public void readySimulate()
+    {
+        Log.Info("readySimulate");
+        if (iCamera != null)
+            iCamera.propsView = false;
+        currentLevel?.hidePropPlacers();
+        State = GAMESTATE.PREGAME_READY;
+    }
+
+    public void selectProps()
+    {
+        if (iCamera != null)
+            iCamera.propsView = true;
+        currentLevel?.showPropPlacers();
+        State = GAMESTATE.PREGAME_PROPS;
+        Constant.instance?.changeState(12);
+    }
+
+    public void Eject()
+    {
+        Log.Info("Call Eject");
+        currentDoll?.eject();
+    }
+
+    /// <summary>Without a kit (none can be built yet) the button and key R do nothing.</summary>
+    public void UseKit()
+    {
+    }
+
+    public void resetSimulate()
+    {
+        stopCountEndgame();
+        startNewGame();
+    }
+
+    public void ClickResetSimulate()
+    {
+        stopCountEndgame();
+        startNewGame();
+        GameReward_2?.SetActive(true);
+    }
+
+    /// <summary>Closes the game: reports it, shows the end-game screen and counts it.</summary>
+    public void endGame()
+    {
+        stopCountEndgame();
+        CheckShowRate();
+        showUIs(true);
+        State = GAMESTATE.POSTGAME;
+        if (gFData != null)
+        {
+            gFData.UpdateAchievement(0, 1);
+            gFData.UpdateAchievement(1, score.totalScore);
+            gFData.UpdateAchievement(2, currentDoll != null ? currentDoll.listBreakPart.Count : 0);
+            gFData.UpdateAchievement(3, currentDoll != null ? currentDoll.listTearedPart.Count : 0);
+            gFData.UpdateAchievement(4, currentDoll != null ? Mathf.RoundToInt(currentDoll.TotalAirTime) : 0);
+            gFData.UpdateAchievement(5, currentDoll != null ? (long)currentDoll.TotalFlipCount : 0);
+            gFData.UpdateAchievement(6, currentVehicle != null ? currentVehicle.totalBreaks : 0);
+            gFData.simulateCount += 1;
+        }
+        FindObjectOfType<GOAD>()?.ShowInterstial();
+    }
+
+    public int RateTheGame
+    {
+        get => StoredSettings.GetInt("RateTheGame", 0);
+        set => StoredSettings.SetInt("RateTheGame", value);
+    }
+
+    public void CheckShowRate()
+    {
+        if (RateTheGame != 0)
+            return;
+        playCount += 1;
+        if (playCount >= RATE_PROMPT_GAMES)
+        {
+            rateDialog?.SetActive(true);
+            playCount = 0;
+        }
+    }
+
+    public void RateNow()
+    {
+        RateTheGame = 1;
+        rateDialog?.SetActive(false);
+    }
+
+    public void RateLater() => rateDialog?.SetActive(false);
+
+    public void NeverRate()
+    {
+        RateTheGame = 1;
+        rateDialog?.SetActive(false);
+    }
+
+    public void toLevels()
+    {
+        GameTimeManager.instance?.normalTime();
+        if (gFData != null)
+            gFData.loadLevelsList = true;
+        LoadMenu();
+    }
+
+    public void toMenu()
+    {
+        GameTimeManager.instance?.normalTime();
+        if (gFData != null)
+            gFData.loadLevelsList = false;
+        LoadMenu();
+    }
+
+    static void LoadMenu()
+    {
+        // The menu scene and its loader come with the menu screens; until then leaving is refused.
+        if (!SceneManager.LoadScene("menu"))
+            Log.Warning("no menu scene to go back to");
+    }
+
+    public void showUIs(bool flag) => UIs?.SetActive(flag);
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tumbledown.Engine.Content;
+using Tumbledown.Engine.Core;
+
+namespace Tumbledown.Game.Gameplay;
+
+public sealed partial class GameFlowData
+{
+    /// <summary>The authored templates of each pool, by document path.</summary>
+    public List<Template> levelTemplates = new();
+    public List<Template> dollTemplates = new();
+    public List<Template> vehicleTemplates = new();
+    public List<Template> kitTemplates = new();
+    public List<Template> propTemplates = new();
+
+    /// <summary>Every level, sorted by price when the catalogue is created.</summary>
+    public List<Level> levelList = new();
+
+    /// <summary>The level to play next; written by the level list just before the gameplay scene loads.</summary>
+    public Level? levelPrefab;
+
+    public List<InstantiateObject> dollPoolPrefab = new();
+    public List<InstantiateObject> vehiclePoolPrefab = new();
+    public List<InstantiateObject> kitPoolPrefab = new();
+    public List<InstantiateObject> propPoolPrefab = new();
+
+    // The pools hold sleeping copies of the templates (under an inactive holder) so that ids, prices
+    // and names can be read without building anything; a spawn builds a fresh tree from the template.
+    readonly Dictionary<Behaviour, Template> templateOf = new();
+    GameObject? holder;
+
+    void BuildPools()
+    {
+        holder = new GameObject("Catalogue templates");
+        holder.SetActive(false);
+        holder.Transform.SetParent(Transform, keepWorldPose: false);
+        levelList = Prototypes<Level>(levelTemplates);
+        dollPoolPrefab = Prototypes<InstantiateObject>(dollTemplates);
+        vehiclePoolPrefab = Prototypes<InstantiateObject>(vehicleTemplates);
+        kitPoolPrefab = Prototypes<InstantiateObject>(kitTemplates);
+        propPoolPrefab = Prototypes<InstantiateObject>(propTemplates);
+    }
+
+    List<T> Prototypes<T>(List<Template> templates) where T : Behaviour
+    {
+        var list = new List<T>();
+        foreach (var template in templates)
+        {
+            var go = template.Instantiate(Vector3.Zero, Quaternion.Identity, holder!.Transform);
+            var item = go.GetComponent<T>();
+            if (item == null)
+            {
+                Log.Error($"catalogue template {template.Path} has no {typeof(T).Name} on its root; left out");
+                DestroyImmediate(go);
+                continue;
+            }
+            templateOf[item] = template;
+            list.Add(item);
+        }
+        return list;
+    }
+
+    /// <summary>Builds a fresh copy of a catalogue item at the origin without rotation.</summary>
+    public T? Spawn<T>(T prototype) where T : Behaviour
+    {
+        if (!templateOf.TryGetValue(prototype, out var template))
+        {
+            Log.Error($"{prototype} is not an item of the catalogue");
+            return null;
+        }
+        return template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<T>();
+    }
+
+    /// <summary>The level with this id, or none.</summary>
+    public Level? FindLevel(int levelID)
+    {
+        foreach (var level in levelList)
+        {
+            if (level.levelID == levelID)
+                return level;
+        }
+        return null;
+    }
+}
