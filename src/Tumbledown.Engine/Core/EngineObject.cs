@@ -4,7 +4,7 @@ namespace Tumbledown.Engine.Core;
 /// Base of everything that lives in a scene. A destroyed object compares equal to null,
 /// so game code can hold a reference across a destruction and test it plainly.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     string name = "";
 

@@ -1,0 +1,145 @@
+using Tumbledown.Engine.Core;
+
+namespace Tumbledown.Engine.Content;
+
+/// <summary>
+/// Loads content documents: templates ("prefabs/props/ramp") and scenes ("scenes/menu"), each
+/// cached by path. A document that cannot be loaded is a <see cref="ContentException"/> naming the
+/// document and the place inside it.
+/// </summary>
+public sealed class ContentLoader
+{
+    readonly DocumentReader reader;
+    readonly TreeCompiler compiler;
+    readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneDocument> scenes = new(StringComparer.Ordinal);
+
+    public ContentLoader(IDocumentSource source, AssetKinds? assets = null, LayerNames? layers = null)
+    {
+        Source = source;
+        Assets = assets ?? new AssetKinds(AssetKinds.Shared);
+        Layers = layers ?? LayerNames.Shared;
+        reader = new DocumentReader(this);
+        compiler = new TreeCompiler(this);
+    }
+
+    public IDocumentSource Source { get; }
+
+    public AssetKinds Assets { get; }
+
+    public LayerNames Layers { get; }
+
+    /// <summary>The loader of the current runtime; one over the assets folder is made on first use.</summary>
+    public static ContentLoader Current
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            var loader = runtime.FindSystem<ContentLoader>();
+            if (loader == null)
+            {
+                loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+                runtime.AddSystem(loader);
+            }
+            return loader;
+        }
+    }
+
+    /// <summary>Makes this the loader of <paramref name="runtime"/> and lets it build the runtime's scenes.</summary>
+    public void Use(Runtime runtime)
+    {
+        runtime.AddSystem(this);
+        runtime.Scenes.AddSource(new ContentSceneSource(this));
+    }
+
+    internal static string ScenePath(string name) => $"scenes/{name}";
+
+    public bool HasDocument(string path) => AssetPaths.IsSafeRelative(path) && Source.Read(path) != null;
+
+    /// <summary>The template of a document; throws <see cref="ContentException"/> when it does not load.</summary>
+    public Template Load(string path)
+    {
+        if (templates.TryGetValue(path, out var cached))
+            return cached;
+        var template = new Template(path);
+        // In the cache before it is compiled, so documents that name each other as fields load.
+        templates[path] = template;
+        try
+        {
+            var merged = reader.Read(path) ?? throw new ContentException(path, "", "no such document");
+            if (merged.IsSceneRoot)
+                throw new ContentException(path, "", "a scene document, not a template");
+            var root = merged.Clone();
+            compiler.Compile(root);
+            template.Root = root;
+            return template;
+        }
+        catch
+        {
+            templates.Remove(path);
+            throw;
+        }
+    }
+
+    /// <summary>The template of a document, or null with the reason logged.</summary>
+    public Template? TryLoad(string path)
+    {
+        try
+        {
+            return Load(path);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The scene document "scenes/<paramref name="name"/>"; throws <see cref="ContentException"/> when it does not load.</summary>
+    public SceneDocument LoadScene(string name)
+    {
+        string path = ScenePath(name);
+        if (scenes.TryGetValue(path, out var cached))
+            return cached;
+        var merged = reader.Read(path) ?? throw new ContentException(path, "", "no such scene");
+        if (!merged.IsSceneRoot)
+            throw new ContentException(path, "", "a scene document holds \"objects\": [...]");
+        var root = merged.Clone();
+        compiler.Compile(root);
+        var scene = new SceneDocument(path, root);
+        scenes[path] = scene;
+        return scene;
+    }
+
+    /// <summary>Loads every document under the folders (scenes as scenes); the problems found, none when all load.</summary>
+    public List<ContentException> CheckAll(params string[] folders)
+    {
+        var problems = new List<ContentException>();
+        foreach (var folder in folders)
+        {
+            foreach (var path in Source.List(folder))
+            {
+                try
+                {
+                    if (path.StartsWith("scenes/", StringComparison.Ordinal))
+                        LoadScene(path["scenes/".Length..]);
+                    else
+                        Load(path);
+                }
+                catch (ContentException e)
+                {
+                    problems.Add(e);
+                }
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>A template named by a field ("prefabs/effects/dust"); an error at <paramref name="at"/> when it is missing.</summary>
+    internal Template LoadReferenced(string path, Origin at)
+    {
+        if (!HasDocument(path))
+            throw at.Error($"unknown asset {path}");
+        return Load(path);
+    }
+}

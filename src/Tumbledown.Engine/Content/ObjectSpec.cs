@@ -1,0 +1,136 @@
+using System.Reflection;
+using System.Text.Json.Nodes;
+
+namespace Tumbledown.Engine.Content;
+
+/// <summary>Where a piece of a document was written: the document and the JSON path inside it.</summary>
+internal readonly record struct Origin(string Document, string Path)
+{
+    public Origin Then(string member) => new(Document, Path.Length == 0 ? member : $"{Path}.{member}");
+
+    public Origin At(int index) => new(Document, $"{Path}[{index}]");
+
+    public ContentException Error(string problem, Exception? inner = null) => new(Document, Path, problem, inner);
+}
+
+/// <summary>
+/// One value written in a document. <see cref="Scope"/> is the root of the document that wrote it:
+/// "#Hip/PushStart" in a nested template means that template's own tree.
+/// </summary>
+internal sealed class FieldSpec(string name, JsonNode? value, Origin origin, ObjectSpec scope)
+{
+    public string Name { get; } = name;
+    public JsonNode? Value { get; } = value;
+    public Origin Origin { get; } = origin;
+    public ObjectSpec Scope { get; set; } = scope;
+
+    // Filled when the tree is compiled into a template.
+    public MemberInfo? Member;
+    public ValuePlan? Plan;
+
+    public FieldSpec Clone(Func<ObjectSpec, ObjectSpec> map) => new(Name, Value, Origin, map(Scope));
+}
+
+internal sealed class ComponentSpec(Type type, Origin origin)
+{
+    public Type Type { get; } = type;
+    public Origin Origin { get; } = origin;
+    public List<FieldSpec> Fields { get; } = new();
+
+    /// <summary>A later value of a field replaces the earlier one in its place, so a base's order stands.</summary>
+    public void Set(FieldSpec field)
+    {
+        int at = Fields.FindIndex(f => f.Name == field.Name);
+        if (at >= 0)
+            Fields[at] = field;
+        else
+            Fields.Add(field);
+    }
+
+    public ComponentSpec Clone(Func<ObjectSpec, ObjectSpec> map)
+    {
+        var copy = new ComponentSpec(Type, Origin);
+        foreach (var f in Fields)
+            copy.Fields.Add(f.Clone(map));
+        return copy;
+    }
+}
+
+/// <summary>An object of a document after its templates and base have been merged in.</summary>
+internal sealed class ObjectSpec(Origin origin)
+{
+    public Origin Origin { get; set; } = origin;
+    public string Name { get; set; } = "GameObject";
+    public bool IsSceneRoot { get; init; }
+    public ObjectSpec? Parent { get; set; }
+    public FieldSpec? Tag, Layer, Active, Position, Rotation, Scale;
+    public List<ComponentSpec> Components { get; } = new();
+    public List<ObjectSpec> Children { get; } = new();
+
+    // Filled when compiled.
+    public string CompiledTag = Core.GameObject.Untagged;
+    public int CompiledLayer;
+    public bool CompiledActive = true;
+    public System.Numerics.Vector3 CompiledPosition;
+    public float CompiledRotation;
+    public System.Numerics.Vector3 CompiledScale = System.Numerics.Vector3.One;
+
+    /// <summary>A deep copy whose fields' scopes point into the copy.</summary>
+    public ObjectSpec Clone()
+    {
+        var map = new Dictionary<ObjectSpec, ObjectSpec>();
+        var copy = CloneShape(map, null);
+        ObjectSpec Map(ObjectSpec s) => map.TryGetValue(s, out var m) ? m : s;
+        copy.CopyFields(this, Map);
+        return copy;
+    }
+
+    ObjectSpec CloneShape(Dictionary<ObjectSpec, ObjectSpec> map, ObjectSpec? parent)
+    {
+        var copy = new ObjectSpec(Origin) { Name = Name, IsSceneRoot = IsSceneRoot, Parent = parent };
+        map[this] = copy;
+        foreach (var child in Children)
+            copy.Children.Add(child.CloneShape(map, copy));
+        return copy;
+    }
+
+    void CopyFields(ObjectSpec from, Func<ObjectSpec, ObjectSpec> map)
+    {
+        Tag = from.Tag?.Clone(map);
+        Layer = from.Layer?.Clone(map);
+        Active = from.Active?.Clone(map);
+        Position = from.Position?.Clone(map);
+        Rotation = from.Rotation?.Clone(map);
+        Scale = from.Scale?.Clone(map);
+        foreach (var c in from.Components)
+            Components.Add(c.Clone(map));
+        for (int i = 0; i < Children.Count; i++)
+            Children[i].CopyFields(from.Children[i], map);
+    }
+
+    public IEnumerable<FieldSpec> OwnProperties()
+    {
+        foreach (var p in new[] { Tag, Layer, Active, Position, Rotation, Scale })
+        {
+            if (p != null)
+                yield return p;
+        }
+    }
+
+    /// <summary>Visits this object and every object below it, parents first.</summary>
+    public void Walk(Action<ObjectSpec> visit)
+    {
+        visit(this);
+        foreach (var child in Children)
+            child.Walk(visit);
+    }
+
+    public string PathFrom(ObjectSpec root)
+    {
+        var names = new List<string>();
+        for (var s = this; s != null && s != root; s = s.Parent)
+            names.Add(s.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Reflection;
+using Tumbledown.Engine.Core;
+
+namespace Tumbledown.Engine.Content;
+
+/// <summary>Makes live objects from a compiled tree. Callers hold a build scope, so nothing wakes before the whole tree exists.</summary>
+internal sealed class TreeBuilder
+{
+    readonly Dictionary<ObjectSpec, GameObject> built = new();
+    readonly List<(Component Component, ComponentSpec Spec)> filled = new();
+    readonly string document;
+
+    public TreeBuilder(string document) => this.document = document;
+
+    public GameObject Create(ObjectSpec spec, Transform? parent)
+    {
+        var go = new GameObject(spec.Name) { Tag = spec.CompiledTag, Layer = spec.CompiledLayer };
+        built[spec] = go;
+        var t = go.Transform;
+        if (parent != null)
+            t.SetParent(parent, keepWorldPose: false);
+        t.LocalPosition = spec.CompiledPosition;
+        t.LocalRotation = Angles.FromZDegrees(spec.CompiledRotation);
+        t.LocalScale = spec.CompiledScale;
+        foreach (var c in spec.Components)
+            filled.Add((go.AddComponent(c.Type), c));
+        foreach (var child in spec.Children)
+            Create(child, t);
+        if (!spec.CompiledActive)
+            go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Sets the fields once every object exists, so references find their targets.</summary>
+    public void FillFields()
+    {
+        foreach (var (component, spec) in filled)
+        {
+            foreach (var field in spec.Fields)
+            {
+                try
+                {
+                    object? value = field.Plan!.Make(built);
+                    if (field.Member is FieldInfo f)
+                        f.SetValue(component, value);
+                    else
+                        ((PropertyInfo)field.Member!).SetValue(component, value);
+                }
+                catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException)
+                {
+                    var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                    Log.Error($"{document}: {field.Origin.Path}: could not be set on {component.GetType().Name}", cause);
+                }
+            }
+        }
+        filled.Clear();
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
+
+namespace Tumbledown.Engine.Content;
+
+/// <summary>
+/// Turns the JSON values of a merged tree into values for the members they name: an unknown
+/// field, an enum name, an asset or a reference that does not exist is an error at the place it was written.
+/// </summary>
+internal sealed class TreeCompiler(ContentLoader loader)
+{
+    public void Compile(ObjectSpec root) => root.Walk(spec =>
+    {
+        if (!spec.IsSceneRoot)
+            CompileObject(spec);
+        foreach (var component in spec.Components)
+        {
+            foreach (var field in component.Fields)
+                CompileField(component.Type, field);
+        }
+    });
+
+    void CompileObject(ObjectSpec spec)
+    {
+        if (spec.Tag != null)
+            spec.CompiledTag = Text(spec.Tag.Value, spec.Tag.Origin);
+        if (spec.Active != null)
+            spec.CompiledActive = Bool(spec.Active.Value, spec.Active.Origin);
+        if (spec.Layer != null)
+            spec.CompiledLayer = Layer(spec.Layer.Value, spec.Layer.Origin);
+        if (spec.Position != null)
+            spec.CompiledPosition = Vector(spec.Position.Value, spec.Position.Origin, 0f, allowTwo: true);
+        if (spec.Rotation != null)
+            spec.CompiledRotation = (float)Number(spec.Rotation.Value, spec.Rotation.Origin);
+        if (spec.Scale != null)
+        {
+            spec.CompiledScale = spec.Scale.Value is JsonValue
+                ? new Vector3((float)Number(spec.Scale.Value, spec.Scale.Origin))
+                : Vector(spec.Scale.Value, spec.Scale.Origin, 1f, allowTwo: true);
+        }
+    }
+
+    int Layer(JsonNode? node, Origin at)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        {
+            string name = v.GetValue<string>();
+            if (loader.Layers.TryGetLayer(name, out int layer))
+                return layer;
+            throw at.Error($"unknown layer \"{name}\"");
+        }
+        double n = Number(node, at);
+        if (n != Math.Floor(n) || n is < 0 or >= LayerNames.Count)
+            throw at.Error($"a layer is a name or a number from 0 to {LayerNames.Count - 1}");
+        return (int)n;
+    }
+
+    void CompileField(Type componentType, FieldSpec field)
+    {
+        var member = FindMember(componentType, field.Name) ?? throw field.Origin.Error("unknown field");
+        field.Member = member;
+        var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        field.Plan = Plan(field.Value, type, field.Origin, field.Scope);
+    }
+
+    static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        var field = type.GetField(name, flags);
+        if (field != null && !field.IsInitOnly && !field.IsLiteral)
+            return field;
+        var property = type.GetProperty(name, flags);
+        if (property != null && property.GetIndexParameters().Length == 0 && property.SetMethod is { IsPublic: true })
+            return property;
+        return null;
+    }
+
+    ValuePlan Plan(JsonNode? node, Type type, Origin at, ObjectSpec scope)
+    {
+        var plain = Nullable.GetUnderlyingType(type) ?? type;
+        if (node == null)
+        {
+            if (type.IsValueType && plain == type)
+                throw at.Error($"null is not a {type.Name}");
+            return new ConstantPlan(null);
+        }
+        if (plain == typeof(bool))
+            return new ConstantPlan(Bool(node, at));
+        if (IsNumber(plain))
+            return new ConstantPlan(NumberOf(node, plain, at));
+        if (plain == typeof(string))
+            return new ConstantPlan(StringField(node, at));
+        if (plain.IsEnum)
+            return new ConstantPlan(EnumValue(node, plain, at));
+        if (plain == typeof(Vector2))
+        {
+            var v = Vector(node, at, 0f, allowTwo: true, allowThree: false);
+            return new ConstantPlan(new Vector2(v.X, v.Y));
+        }
+        if (plain == typeof(Vector3))
+            return new ConstantPlan(Vector(node, at, 0f, allowTwo: true));
+        if (plain == typeof(Quaternion))
+            return new ConstantPlan(Angles.FromZDegrees((float)Number(node, at)));
+        if (plain == typeof(Color))
+        {
+            string text = Text(node, at);
+            return Color.TryParse(text, out var color) ? new ConstantPlan(color) : throw at.Error($"\"{text}\" is not a colour \"#RRGGBBAA\"");
+        }
+        if (plain == typeof(Template))
+            return new ConstantPlan(loader.LoadReferenced(Text(node, at), at));
+        if (IsReference(plain))
+            return Reference(node, plain, at, scope);
+        var element = ElementType(plain);
+        if (element != null)
+        {
+            if (node is not JsonArray list)
+                throw at.Error($"expected a list of {element.Name}");
+            var items = new ValuePlan[list.Count];
+            for (int i = 0; i < list.Count; i++)
+                items[i] = Plan(list[i], element, at.At(i), scope);
+            return new ListPlan(plain, element, items);
+        }
+        if (node is JsonValue sv && sv.TryGetValue(out string? s) && AssetKinds.TrySplit(s, out string prefix, out string name) && loader.Assets.IsKind(prefix))
+        {
+            var value = loader.Assets.Resolve(prefix, name, plain, out string? problem);
+            return value != null ? new ConstantPlan(value) : throw at.Error(problem!);
+        }
+        throw at.Error($"a {plain.Name} cannot be written in a document");
+    }
+
+    string StringField(JsonNode node, Origin at)
+    {
+        string text = Text(node, at);
+        if (AssetKinds.TrySplit(text, out string prefix, out string name) && loader.Assets.IsKind(prefix))
+        {
+            // A string field holding an asset keeps the bare name, once the name is known to exist.
+            if (!loader.Assets.Exists(prefix, name))
+                throw at.Error($"unknown asset {prefix}:{name}");
+            return name;
+        }
+        return text;
+    }
+
+    ValuePlan Reference(JsonNode node, Type wanted, Origin at, ObjectSpec scope)
+    {
+        string text = Text(node, at);
+        if (!text.StartsWith('#'))
+            throw at.Error($"expected a reference into this document such as \"#Hip/PushStart\", not \"{text}\"");
+        var target = scope;
+        foreach (var part in text[1..].Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = target.Children.Find(c => c.Name == part);
+            if (next == null)
+                throw at.Error($"unknown reference {text}");
+            target = next;
+        }
+        if (target.IsSceneRoot)
+            throw at.Error($"unknown reference {text}: a scene's objects are named after the #");
+        if (wanted != typeof(GameObject) && wanted != typeof(Transform) && !typeof(GameObject).IsAssignableFrom(wanted)
+            && !target.Components.Exists(c => wanted.IsAssignableFrom(c.Type)))
+            throw at.Error($"unknown reference {text}: that object has no {wanted.Name}");
+        return new ReferencePlan(target, wanted);
+    }
+
+    static bool IsReference(Type type) =>
+        type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type);
+
+    static Type? ElementType(Type type)
+    {
+        if (type.IsArray && type.GetArrayRank() == 1)
+            return type.GetElementType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return type.GetGenericArguments()[0];
+        return null;
+    }
+
+    static bool IsNumber(Type t) =>
+        t == typeof(float) || t == typeof(double) || t == typeof(int) || t == typeof(long) || t == typeof(short)
+        || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte) || t == typeof(decimal);
+
+    static object NumberOf(JsonNode node, Type type, Origin at)
+    {
+        double n = Number(node, at);
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+            return Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+        if (n != Math.Floor(n))
+            throw at.Error($"{n.ToString(CultureInfo.InvariantCulture)} is not a whole number");
+        try
+        {
+            return Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw at.Error($"{n.ToString(CultureInfo.InvariantCulture)} does not fit a {type.Name}");
+        }
+    }
+
+    static object EnumValue(JsonNode node, Type type, Origin at)
+    {
+        string text = Text(node, at);
+        // Names only: a number in quotes would slip through Enum.TryParse and hide a typo.
+        bool numeric = text.Length > 0 && (char.IsAsciiDigit(text[0]) || text[0] == '-');
+        if (!numeric && Enum.TryParse(type, text, ignoreCase: false, out object? value)
+            && (Enum.IsDefined(type, value!) || type.IsDefined(typeof(FlagsAttribute), false)))
+            return value!;
+        throw at.Error($"unknown {type.Name} name \"{text}\" (one of {string.Join(", ", Enum.GetNames(type))})");
+    }
+
+    static double Number(JsonNode? node, Origin at)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
+        {
+            double n = v.GetValue<double>();
+            if (double.IsFinite(n))
+                return n;
+        }
+        throw at.Error("expected a number");
+    }
+
+    static bool Bool(JsonNode? node, Origin at) =>
+        node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? v.GetValue<bool>() : throw at.Error("expected true or false");
+
+    static string Text(JsonNode? node, Origin at) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : throw at.Error("expected a string");
+
+    static Vector3 Vector(JsonNode? node, Origin at, float missingZ, bool allowTwo, bool allowThree = true)
+    {
+        if (node is JsonArray a && ((a.Count == 2 && allowTwo) || (a.Count == 3 && allowThree)))
+        {
+            float x = (float)Number(a[0], at.At(0));
+            float y = (float)Number(a[1], at.At(1));
+            float z = a.Count == 3 ? (float)Number(a[2], at.At(2)) : missingZ;
+            return new Vector3(x, y, z);
+        }
+        throw at.Error(allowThree ? "expected [x, y] or [x, y, z]" : "expected [x, y]");
+    }
+}
