@@ -158,17 +158,21 @@ public sealed class UILabel : UIWidget
     {
         float size = fontSize;
         var measured = measurer.Measure(text, size, w);
-        if (!Fits(measured, w, h) && measured.X > 0f && measured.Y > 0f)
+        if (!Fits(measured, w, h))
         {
-            // Start from the proportional guess, then step down whole pixels: wrapping makes the fit uneven.
-            float guess = size * MathF.Min(w / measured.X, h / measured.Y);
-            size = MathF.Max(1f, MathF.Min(size - 1f, MathF.Floor(guess * 1.25f)));
-            measured = measurer.Measure(text, size, w);
-            while (!Fits(measured, w, h) && size > 1f)
+            // The largest whole size that fits, by halving: a guess from the ratio undershoots once
+            // the text wraps onto fewer lines at the smaller size.
+            int lo = 1, hi = Math.Max(1, (int)MathF.Ceiling(fontSize) - 1);
+            while (lo < hi)
             {
-                size = MathF.Max(1f, size - 1f);
-                measured = measurer.Measure(text, size, w);
+                int mid = (lo + hi + 1) / 2;
+                if (Fits(measurer.Measure(text, mid, w), w, h))
+                    lo = mid;
+                else
+                    hi = mid - 1;
             }
+            size = lo;
+            measured = measurer.Measure(text, size, w);
         }
         printedFontSize = size;
         printedSize = measured;
