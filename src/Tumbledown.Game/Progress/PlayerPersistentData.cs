@@ -133,6 +133,12 @@ public sealed class PlayerPersistentData : Behaviour
 
     public bool setBestScore(int levelID, long score)
     {
+        // "-" separates the entries, so a negative id would be read back as another level's best.
+        if (levelID < 0)
+        {
+            Log.Warning($"best score {score} of level {levelID} not stored: level ids are not negative");
+            return false;
+        }
         var list = BestScore;
         for (int i = 0; i < list.Count; i++)
         {

@@ -144,6 +144,14 @@ public sealed class PlayerPersistentDataTests
         Assert.True(data.setBestScore(2, 3_000_000_001L));
     }
 
+    [Fact]
+    public void ANegativeLevelIdNeverReachesTheList()
+    {
+        Assert.False(data.setBestScore(-1, 3030));
+        Assert.Equal(" 0:0", StoredSettings.GetString("BestScore", " 0:0"));
+        Assert.Equal(0, data.getBestScore(1));
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

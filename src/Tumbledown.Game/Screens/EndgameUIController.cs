@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Globalization;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.UI;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Progress;
+using Tumbledown.Game.Publisher;
+
+namespace Tumbledown.Game.Screens;
+
+/// <summary>
+/// The end-game screen: turns the total into coins, counts the seven numbers up one after another,
+/// credits the coins, then offers doubling by video, shows the best-score badge and the exit buttons.
+/// </summary>
+public sealed class EndgameUIController : Behaviour
+{
+    public UILabel? coin;
+    public UILabel? damage;
+    public UILabel? air;
+    public UILabel? flip;
+    public UILabel? bone;
+    public UILabel? vehicle;
+    public UILabel? dismember;
+    public UILabel? moreCoin;
+    public UILabel? lbLevelPrice;
+    public float coinExchangeRate = 30f;
+    public float highScoreExchangeRate = 0.05f;
+    public float timeRun = 0.18f;
+    public Coroutine? cRunAnimated;
+    public int coinEarnedAmount;
+    public GameObject? x2Group;
+    public GameObject? buttonAgain;
+    public GameObject? buttonUnlock;
+    public GameObject? buttonAdsTryMore;
+    public UIGrid? grdButton;
+    public TweenScale? x2Button;
+    public TweenAlpha? highScoreBonus;
+    public bool bestScore;
+    public int scoreCeilValue = 15000;
+    public GameObject? replayButton;
+    public GameObject? tomenuButton;
+
+    Action? tryOnceMore;
+
+    /// <summary>
+    /// Coins for a game: the total's low 32 bits in single precision over the exchange rate, past the
+    /// ceiling a little random spill instead, and a new best adds a share of at least one coin.
+    /// </summary>
+    public static int CoinsFor(long totalscore, bool newBest, float exchangeRate, float bonusRate, int ceiling, Func<int> spill)
+    {
+        int coins = (int)((float)(int)totalscore / exchangeRate);
+        if (coins > ceiling)
+            coins = ceiling + spill();
+        if (newBest)
+        {
+            int bonus = (int)(coins * bonusRate);
+            coins += bonus < 1 ? 1 : bonus > coins ? coins : bonus;
+        }
+        return coins;
+    }
+
+    public void show(long totalscore, long damagescore, long airscore, long flipscore, long bonescore, long vehiclescore, long dismemberscore)
+    {
+        var level = GameController.instance?.currentLevel;
+        int levelID = level != null ? level.levelID : -1;
+        replayButton?.SetActive(false);
+        tomenuButton?.SetActive(false);
+        buttonUnlock?.SetActive(false);
+        buttonAdsTryMore?.SetActive(false);
+        SetText(lbLevelPrice, level != null ? level.price : 0);
+        x2Group?.SetActive(false);
+        highScoreBonus?.GameObject.SetActive(false);
+        var data = PlayerPersistentData.instance;
+        bestScore = data != null && data.setBestScore(levelID, totalscore);
+        coinEarnedAmount = CoinsFor(totalscore, bestScore, coinExchangeRate, highScoreExchangeRate, scoreCeilValue, static () => Rng.Range(11, 1000));
+        UILabel?[] labels = [damage, air, flip, bone, vehicle, dismember, coin];
+        long[] values = [damagescore, airscore, flipscore, bonescore, vehiclescore, dismemberscore, coinEarnedAmount];
+        foreach (var label in labels)
+            SetText(label, 0);
+        StopAllCoroutines();
+        cRunAnimated = StartCoroutine(animateLabels(labels, values, coinEarnedAmount));
+    }
+
+    public IEnumerator animateLabels(UILabel?[] labels, long[] values, int earned)
+    {
+        for (int i = 0; i < labels.Length; i++)
+        {
+            float target = values[i];
+            float current = 0f;
+            // A zero frame time (shown outside a frame, or while time stands still) would never reach the target.
+            float frame = Time.DeltaTime > 0f ? Time.DeltaTime : Time.FixedDeltaTime;
+            float step = target * frame / timeRun;
+            do
+            {
+                current = Math.Clamp(current + step, current, Math.Max(current, target));
+                SetText(labels[i], (long)current);
+                yield return WaitForFixedUpdate.Instance;
+            }
+            while (current < target);
+        }
+        var data = PlayerPersistentData.instance;
+        if (data != null)
+            data.Coin += earned;
+        yield return new WaitForSeconds(0.15f);
+        if (earned > 100)
+        {
+            if (moreCoin != null)
+                moreCoin.Text = "+" + earned.ToString(CultureInfo.InvariantCulture);
+            x2Group?.SetActive(true);
+            x2Button?.ResetToBeginning();
+            x2Button?.PlayForward();
+        }
+        else
+        {
+            x2Group?.SetActive(false);
+        }
+        if (bestScore && highScoreBonus != null)
+        {
+            highScoreBonus.GameObject.SetActive(true);
+            highScoreBonus.ResetToBeginning();
+            highScoreBonus.PlayForward();
+        }
+        else if (highScoreBonus != null)
+        {
+            highScoreBonus.Enabled = false;
+            highScoreBonus.GameObject.SetActive(false);
+        }
+        yield return new WaitForSeconds(0.1f);
+        tomenuButton?.SetActive(true);
+        var level = GameController.instance?.currentLevel;
+        int levelID = level != null ? level.levelID : -1;
+        bool owned = data == null || data.hasShopItem("LEVEL" + levelID.ToString(CultureInfo.InvariantCulture), levelID);
+        buttonUnlock?.SetActive(!owned);
+        replayButton?.SetActive(owned);
+        buttonAdsTryMore?.SetActive(!owned);
+        grdButton?.Reposition();
+    }
+
+    public void X2Coin()
+    {
+        FindObjectOfType<GOAD>()?.ShowRewarded(() =>
+        {
+            var data = PlayerPersistentData.instance;
+            if (data != null)
+                data.Coin += coinEarnedAmount;
+            x2Group?.SetActive(false);
+        });
+    }
+
+    public void UnlockLevel()
+    {
+        var level = GameController.instance?.currentLevel;
+        var data = PlayerPersistentData.instance;
+        if (level == null || data == null)
+            return;
+        // The coin panel's video offer comes with the coin shop; short of coins the tip is shown.
+        if (data.Coin < level.price)
+        {
+            Constant.instance?.showTip("金币不足！");
+            return;
+        }
+        if (data.checkBuy(level.price))
+        {
+            data.unlockItem("LEVEL" + level.levelID.ToString(CultureInfo.InvariantCulture));
+            buttonUnlock?.SetActive(false);
+            replayButton?.SetActive(true);
+        }
+    }
+
+    public void WatchAdTryOnceMore()
+    {
+        tryOnceMore ??= () =>
+        {
+            var gc = GameController.instance;
+            if (gc == null)
+                return;
+            gc.stopCountEndgame();
+            gc.startNewGame();
+        };
+        FindObjectOfType<GOAD>()?.ShowRewarded(tryOnceMore);
+    }
+
+    static void SetText(UILabel? label, long value)
+    {
+        if (label != null)
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
