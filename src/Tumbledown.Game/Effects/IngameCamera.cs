@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Numerics;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
+using Tumbledown.Game.Gameplay;
+
+namespace Tumbledown.Game.Effects;
+
+/// <summary>
+/// The gameplay camera. It glides after the doll's spine and zooms out the farther the doll is
+/// from its centre; during prop placement it frames every placer instead; explosions shake it.
+/// It works once per physics step.
+/// </summary>
+public sealed class IngameCamera : Behaviour
+{
+    /// <summary>Margin around the placers' box, units.</summary>
+    public const float PROPS_MARGIN = 3f;
+    public const float PROPS_DEPTH = -10f;
+    public const float PROPS_MIN_SIZE = 25f;
+    public const float PROPS_FALLBACK_SIZE = 20f;
+    public const float PROPS_SINGLE_SIZE = 50f;
+    public const float PROPS_SIZE_SPEED = 300f;
+    public const float PROPS_MOVE_SPEED = 600f;
+
+    public GameController? gc;
+    public float _time = 0.1f;
+    public float _zoom = 0.2f;
+    public Transform? _transform;
+    public Vector3 _velocity;
+    public Vector3 _newPosition;
+    public float _originOrtho;
+    public float _newOrtho;
+    public float _orthoVelocity;
+    public float _shakeStrength;
+    public bool propsView;
+    public Camera? cam;
+    public float CameraSmoothTime = 0.01f;
+    public readonly List<Transform> loadedPropPlacers = new();
+    public float maxZoom = 40f;
+
+    /// <summary>A stand-in target for tests and tools; the doll's spine is used when none is set.</summary>
+    public Transform? targetOverride;
+
+    public float TimeZoom
+    {
+        get => _time;
+        set => _time = value;
+    }
+
+    public Transform? dollTarget
+    {
+        get
+        {
+            if (targetOverride != null)
+                return targetOverride;
+            var doll = (gc != null ? gc : GameController.instance)?.currentDoll;
+            return doll != null ? doll.transformToFollow : null;
+        }
+    }
+
+    public float OrthoSize
+    {
+        get => cam != null ? cam.OrthographicSize : 0f;
+        set
+        {
+            if (cam != null)
+                cam.OrthographicSize = value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        propsView = false;
+        _transform = Transform;
+        cam ??= GetComponent<Camera>();
+        _originOrtho = OrthoSize;
+    }
+
+    protected override void Start()
+    {
+        // The scene may wire the camera after creation; the size it starts with is the reference.
+        cam ??= GetComponent<Camera>();
+        if (_originOrtho <= 0f)
+            _originOrtho = OrthoSize;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (propsView)
+            stepPropsView(Time.FixedDeltaTime);
+        else
+            stepFollow(Time.FixedDeltaTime);
+    }
+
+    internal void stepFollow(float dt)
+    {
+        var target = dollTarget;
+        if (target == null)
+            return;
+        var me = Transform;
+        var position = me.Position;
+        var goal = target.Position;
+        _newPosition = CameraSmoothing.Smooth(position, goal, ref _velocity, _time, dt);
+        _newPosition.Z = position.Z;
+        float s = _shakeStrength;
+        if (s > 0f && Time.TimeScale > 0f)
+            _newPosition += new Vector3(Rng.Range(-s, s), Rng.Range(-s, s), 0f);
+        me.Position = _newPosition;
+        float d = Vector3.Distance(_newPosition, goal);
+        _newOrtho = Mathf.Clamp(_originOrtho * (d * _zoom + 1f) * 0.7f, 0f, maxZoom);
+        OrthoSize = CameraSmoothing.Smooth(OrthoSize, _newOrtho, ref _orthoVelocity, _time, dt);
+    }
+
+    internal void stepPropsView(float dt)
+    {
+        if (cam == null || loadedPropPlacers.Count == 0)
+            return;
+        float smooth = CameraSmoothTime * Time.TimeScale;
+        var camTransform = cam.Transform;
+        // The props view carries no velocity from one step to the next.
+        var velocity = Vector3.Zero;
+        float sizeVelocity = 0f;
+        if (loadedPropPlacers.Count == 1)
+        {
+            var goal = loadedPropPlacers[0].Position - new Vector3(0f, 0f, 10f);
+            camTransform.Position = CameraSmoothing.Smooth(camTransform.Position, goal, ref velocity, smooth, dt, PROPS_MOVE_SPEED);
+            OrthoSize = CameraSmoothing.Smooth(OrthoSize, PROPS_SINGLE_SIZE, ref sizeVelocity, smooth, dt, PROPS_SIZE_SPEED);
+            return;
+        }
+        propsFrame(loadedPropPlacers, out var center, out float size);
+        OrthoSize = CameraSmoothing.Smooth(OrthoSize, size, ref sizeVelocity, smooth, dt, PROPS_SIZE_SPEED);
+        camTransform.Position = CameraSmoothing.Smooth(camTransform.Position, center, ref velocity, smooth, dt, PROPS_MOVE_SPEED);
+    }
+
+    /// <summary>The position and size that frame two or more placers with a margin.</summary>
+    public static void propsFrame(List<Transform> placers, out Vector3 center, out float size)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < placers.Count; i++)
+        {
+            var p = placers[i].Position;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        minX -= PROPS_MARGIN;
+        maxX += PROPS_MARGIN;
+        minY -= PROPS_MARGIN;
+        maxY += PROPS_MARGIN;
+        center = new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, PROPS_DEPTH);
+        float w = maxX - minX;
+        float h = maxY - minY;
+        size = (w > h ? w * 0.85f : h * 1.5f) * 0.5f;
+        if (size < PROPS_MIN_SIZE)
+            size = PROPS_FALLBACK_SIZE;
+    }
+
+    public void Shake(float duration, float strength) => StartCoroutine(ShakeCoroutine(duration, strength));
+
+    public IEnumerator ShakeCoroutine(float duration, float strength)
+    {
+        _shakeStrength = strength;
+        yield return new WaitForSeconds(duration);
+        _shakeStrength = 0f;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Tumbledown.Engine.Audio;
+using Tumbledown.Engine.Content;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Ragdoll;
+
+namespace Tumbledown.Game.Vehicles;
+
+/// <summary>
+/// What the doll rides: bodies held together by breakable joints, wheels driven by hinge motors
+/// scaled by the launch power, an engine hum whose pitch climbs while it drives.
+/// </summary>
+public class Vehicle : InstantiateObject
+{
+    /// <summary>The engine pitch climbs one step per second of driving up to this.</summary>
+    public const float MAX_ENGINE_PITCH = 5f;
+
+    public readonly List<VehiclePart> parts = new();
+    public readonly List<VehicleWheel> wheels = new();
+    public AudioSource? engineAudio;
+    public float breakForce;
+    public float breakTorque;
+    public float targetVelocity;
+    public float force;
+    public string prefix = "";
+    public int totalBreaks;
+    public int holdMultiple = 1;
+    public AudioClip? vehicleEngine;
+    public Template? vehicleAudioPrefab;
+    public bool running;
+    public float timeRun;
+    public bool allowSound = true;
+
+    bool activated;
+    GameTimeManager? timeSubscription;
+
+    public VehiclePart? PartToPush => parts.Count > 0 ? parts[0] : null;
+
+    protected override void Awake()
+    {
+        parts.Clear();
+        var bodies = GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        foreach (var body in bodies)
+        {
+            var go = body.GameObject;
+            if (go.CompareTag("CustomItem"))
+                continue;
+            VehiclePart part = go.Name.Contains("Wheel", StringComparison.Ordinal)
+                ? go.AddComponent<VehicleWheel>()
+                : go.AddComponent<VehiclePart>();
+            parts.Add(part);
+            if (vehicleAudioPrefab != null)
+                part.setAudioComponent(EngineObject.Instantiate(vehicleAudioPrefab, go.Transform.Position, Quaternion.Identity, go.Transform));
+        }
+        if (parts.Count > 0 && allowSound)
+        {
+            engineAudio = parts[0].GetComponent<AudioSource>();
+            if (engineAudio != null)
+            {
+                engineAudio.Clip = vehicleEngine;
+                engineAudio.Loop = true;
+                if (GameSound.On)
+                    engineAudio.Play();
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (activated)
+            return;
+        activated = true;
+        foreach (var part in parts)
+            part.setVehiclePart(breakForce, breakTorque, this);
+        timeSubscription = GameTimeManager.instance;
+        if (timeSubscription != null)
+            timeSubscription.OnGameTimeChange += OnGameTimeChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (timeSubscription != null)
+            timeSubscription.OnGameTimeChange -= OnGameTimeChange;
+        timeSubscription = null;
+    }
+
+    public virtual void startEngine(float amount, Doll? d)
+    {
+        var root = Transform;
+        foreach (var part in parts)
+        {
+            if (part.Transform != root)
+                part.Transform.SetParent(root, true);
+        }
+        foreach (var part in parts)
+        {
+            if (part.rigidbody != null)
+                part.rigidbody.IsKinematic = false;
+            if (part is VehicleWheel wheel)
+                wheels.Add(wheel);
+        }
+        foreach (var wheel in wheels)
+            wheel.startWheel(targetVelocity, force, amount);
+        running = true;
+    }
+
+    public void stopEngine()
+    {
+        foreach (var wheel in wheels)
+            wheel.stopWheel();
+        if (engineAudio != null && engineAudio.IsPlaying)
+            engineAudio.Stop();
+        running = false;
+    }
+
+    protected override void Update()
+    {
+        if (engineAudio == null || !running)
+            return;
+        timeRun += Time.DeltaTime;
+        engineAudio.Pitch = Mathf.Clamp(timeRun + 1f, 0f, MAX_ENGINE_PITCH);
+    }
+
+    public void OnGameTimeChange(float timeScale)
+    {
+        foreach (var part in parts)
+        {
+            if (part.hitAudio != null && part.crashAudio != null)
+            {
+                part.hitAudio.Pitch = timeScale;
+                part.crashAudio.Pitch = timeScale;
+            }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tumbledown.Engine.Audio;
+using Tumbledown.Engine.Content;
+using Tumbledown.Engine.Rendering;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+using Tumbledown.Game.Hazards;
+using Tumbledown.Game.Ragdoll;
+using Tumbledown.Game.Vehicles;
+
+namespace Tumbledown.Game.Tests.Ragdoll;
+
+/// <summary>A headless runtime with the game's content: a flat floor marked as ground and the shipped templates.</summary>
+public sealed class DollWorld
+{
+    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
+
+    public DollWorld(int seed = 1)
+    {
+        ComponentTypes.Register(typeof(Doll).Assembly);
+        AudioAssetKind.Register();
+        // A private table, so this fixture's picture lookup never stands in for the game's own.
+        Kinds.RegisterValidator("sprite", sprites.Contains);
+        Host = new HeadlessHost(seed);
+    }
+
+    public HeadlessHost Host { get; }
+
+    static readonly AssetKinds Kinds = new(AssetKinds.Shared);
+
+    ContentLoader? loader;
+
+    public Template Load(string path)
+    {
+        if (loader == null)
+        {
+            var layers = new LayerNames();
+            for (int i = 0; i < LayerNames.Count; i++)
+            {
+                string name = PhysicsSettings.Default.LayerName(i);
+                if (name.Length > 0)
+                    layers.Set(i, name);
+            }
+            loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), Kinds, layers);
+        }
+        return loader.Load(path);
+    }
+
+    public GameObject Floor(float y = 0f, float halfWidth = 400f)
+    {
+        var floor = new GameObject("Floor") { Layer = LayerMask.NameToLayer("Ground") };
+        floor.Transform.Position = new Vector3(0f, y, 0f);
+        var edge = floor.AddComponent<EdgeCollider>();
+        edge.Points = [new Vector2(-halfWidth, 0f), new Vector2(halfWidth, 0f)];
+        floor.AddComponent<Ground>();
+        return floor;
+    }
+
+    public GameObject Wall(float x, float height = 30f)
+    {
+        var wall = new GameObject("Wall") { Layer = LayerMask.NameToLayer("Ground") };
+        wall.Transform.Position = new Vector3(x, height / 2f, 0f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector2(2f, height);
+        return wall;
+    }
+
+    public Doll Doll(Vector3 at)
+    {
+        var go = Load("prefabs/dolls/doll0").Instantiate(at, Quaternion.Identity);
+        go.Name = "Doll";
+        return go.GetComponent<Doll>()!;
+    }
+
+    public Vehicle Vehicle(string name, Vector3 at)
+    {
+        var go = Load("prefabs/vehicles/" + name).Instantiate(at, Quaternion.Identity);
+        go.Name = "Vehicle";
+        return go.GetComponent<Vehicle>()!;
+    }
+
+    /// <summary>Links parent detectors to child detectors, as the game does when it spawns a body.</summary>
+    public static void Link(GameObject root)
+    {
+        foreach (var gd in root.GetComponentsInChildren<GroundDetector>())
+        {
+            var parent = gd.Transform.Parent;
+            var up = parent?.GameObject.GetComponent<GroundDetector>();
+            up?.AddLink(gd);
+        }
+    }
+}
