@@ -37,7 +37,19 @@ public sealed class SceneManager
     /// <summary>A scene built by code (tests, the host's own scenes).</summary>
     public void AddCodeScene(string name, Action build) => codeScenes[name] = build;
 
-    public bool Exists(string name) => codeScenes.ContainsKey(name) || sources.Exists(s => s.HasScene(name));
+    public bool Exists(string name) => codeScenes.ContainsKey(name) || SourceOf(name) != null;
+
+    // A loop, not a lambda: a lambda capturing the name would allocate its closure on every frame's
+    // call of RunPendingLoad, load or not, since the compiler creates it on entry to the method.
+    ISceneSource? SourceOf(string name)
+    {
+        foreach (var source in sources)
+        {
+            if (source.HasScene(name))
+                return source;
+        }
+        return null;
+    }
 
     public bool Load(string name)
     {
@@ -83,7 +95,7 @@ public sealed class SceneManager
             if (codeScenes.TryGetValue(name, out var build))
                 build();
             else
-                sources.Find(s => s.HasScene(name))!.BuildScene(name);
+                SourceOf(name)!.BuildScene(name);
         }
         ActiveSceneName = name;
         Log.Info($"scene \"{name}\" loaded");
