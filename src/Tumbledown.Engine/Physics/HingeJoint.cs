@@ -129,6 +129,7 @@ public sealed class HingeJoint : Joint
         float error = Angles.DeltaAngle(r.JointAngle * Angles.Rad2Deg, spring.TargetPosition) * Angles.Deg2Rad;
         float speed = r.JointSpeed;
         float wanted = 0f;
+        float headroom = c;
         if (k > 0f)
         {
             // Close the error over about a period of the spring on the joined inertia, never faster
@@ -137,8 +138,11 @@ public sealed class HingeJoint : Joint
             float period = inertia > 0f ? MathF.Sqrt(inertia / k) : 0f;
             float tau = MathF.Max(2f * deltaTime, period);
             wanted = error / tau;
+            // Under a load the spring settles where k·error balances it and the motor sits at its cap,
+            // where it could no longer damp; critical damping headroom lets it still brake a swing.
+            headroom += 2f * MathF.Sqrt(k * inertia);
         }
-        float torque = k * MathF.Abs(error) + c * MathF.Abs(wanted - speed);
+        float torque = k * MathF.Abs(error) + headroom * MathF.Abs(wanted - speed);
         r.MotorEnabled = torque > 0f;
         r.MotorSpeed = wanted;
         r.MaxMotorTorque = torque;

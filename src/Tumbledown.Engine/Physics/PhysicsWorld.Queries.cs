@@ -33,7 +33,8 @@ public sealed partial class PhysicsWorld
             return false;
         nearestFound = false;
         nearestCallback ??= ReportNearest;
-        world.RayCast(nearestCallback, origin.ToAether(), end);
+        lock (AetherGate)
+            world.RayCast(nearestCallback, origin.ToAether(), end);
         if (!nearestFound)
             return false;
         hit = nearest;
@@ -49,7 +50,8 @@ public sealed partial class PhysicsWorld
             return 0;
         rayHits.Clear();
         allCallback ??= ReportAll;
-        world.RayCast(allCallback, origin.ToAether(), end);
+        lock (AetherGate)
+            world.RayCast(allCallback, origin.ToAether(), end);
         // Few hits: an insertion sort by distance, no allocation.
         for (int i = 1; i < rayHits.Count; i++)
         {

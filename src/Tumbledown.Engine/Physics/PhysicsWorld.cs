@@ -30,6 +30,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>More sub-steps than this and a step is clipped; the log says so once.</summary>
     public const int MaxSubSteps = 8;
 
+    /// <summary>A kinematic body asked to go further than this in one step is placed there instead of travelling.</summary>
+    public const float TeleportDistance = MaxTravelPerSubStep * MaxSubSteps;
+
+    /// <summary>
+    /// Aether keeps scratch shapes for chain contacts and chain ray casts in plain statics, so two
+    /// worlds stepping on two threads at once corrupt each other's results. Every world holds this
+    /// while it steps or queries; on the game's single thread it is never contended.
+    /// </summary>
+    internal static readonly object AetherGate = new();
+
     readonly World world;
     readonly Body anchorBody;
     readonly ShapeBuilder shapes = new();
@@ -117,6 +127,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         if (!(deltaTime > 0f) || !float.IsFinite(deltaTime))
             return;
+        lock (AetherGate)
+            Step(deltaTime);
+        DeliverCallbacks();
+    }
+
+    void Step(float deltaTime)
+    {
         StepCount++;
         BuildPendingJoints();
         SyncStatics();
@@ -165,7 +182,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < bodies.Count; i++)
             FinishBody(bodies[i]);
         CollectStays();
-        DeliverCallbacks();
     }
 
     void PrepareBody(Rigidbody rb, float dt, ref float travel, ref float turn)
@@ -184,7 +200,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 : body.Rotation;
             rb.HasMoveTarget = false;
             rb.HasRotateTarget = false;
-            var v = (target - body.Position.ToNumerics()) / dt;
+            var offset = target - body.Position.ToNumerics();
+            if (offset.LengthSquared() > TeleportDistance * TeleportDistance)
+            {
+                // Further than the sub-steps could carry it: a placement, not a move; nothing is swept.
+                body.SetTransform(target.ToAether(), targetAngle);
+                body.LinearVelocity = AVector2.Zero;
+                body.AngularVelocity = 0f;
+                rb.CurrentPosition = rb.PreviousPosition = target;
+                rb.CurrentAngle = rb.PreviousAngle = targetAngle;
+                return;
+            }
+            var v = offset / dt;
             float w = (targetAngle - body.Rotation) / dt;
             body.LinearVelocity = v.ToAether();
             body.AngularVelocity = w;
@@ -218,6 +245,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     static void ClampTurning(Rigidbody rb)
     {
         var body = rb.Body!;
+        if (body.BodyType != BodyType.Dynamic)
+            return;
         float limit = rb.MaxAngularVelocity;
         float w = body.AngularVelocity;
         if (w > limit)
@@ -277,6 +306,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var t = rb.Transform;
         var position = t.Position;
         float angle = t.RotationZ * Angles.Deg2Rad;
+        lock (AetherGate)
+            CreateBody(rb, position, angle);
+    }
+
+    void CreateBody(Rigidbody rb, Vector3 position, float angle)
+    {
+        var t = rb.Transform;
         var body = world.CreateBody(new AVector2(position.X, position.Y), angle, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         body.Tag = rb;
         rb.ApplySettings(body);
@@ -379,7 +415,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var t = rb.Transform;
         var p = new Vector2(t.Position.X, t.Position.Y);
         float a = t.RotationZ * Angles.Deg2Rad;
-        body.SetTransform(p.ToAether(), a);
+        lock (AetherGate)
+            body.SetTransform(p.ToAether(), a);
         body.Awake = true;
         rb.CurrentPosition = rb.PreviousPosition = p;
         rb.CurrentAngle = rb.PreviousAngle = a;
@@ -479,7 +516,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         shapes.Begin(body, c, offset, angle, new Vector2(scale.X, scale.Y), (Category)(1 << layer), (Category)collisionRows[layer]);
         try
         {
-            c.BuildShapes(shapes);
+            lock (AetherGate)
+                c.BuildShapes(shapes);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {

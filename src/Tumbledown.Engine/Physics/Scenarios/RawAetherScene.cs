@@ -1,0 +1,88 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Tumbledown.Engine.Physics.Scenarios;
+
+/// <summary>
+/// A scenario built straight in Aether, with no engine objects: the yardstick the layer is measured
+/// against. Hinge springs get the same servo drive as <see cref="HingeJoint"/>, written out by hand.
+/// </summary>
+public sealed class RawAetherScene
+{
+    readonly World world;
+    readonly List<Body> bodies = new();
+    readonly List<(RevoluteJoint Joint, float Strength, float Target)> springs = new();
+    SolverIterations iterations;
+
+    public RawAetherScene(ScenarioDescription d)
+    {
+        world = new World(d.Gravity.ToAether());
+        iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        var terrain = new Vertices(d.Terrain.Length);
+        foreach (var p in d.Terrain)
+            terrain.Add(p.ToAether());
+        world.CreateBody(AVector2.Zero, 0f, BodyType.Static).CreateChainShape(terrain);
+        foreach (var spec in d.Bodies)
+        {
+            var body = world.CreateBody(spec.Position.ToAether(), 0f, BodyType.Dynamic);
+            body.AngularDamping = 0.05f;
+            if (spec.Shape == ShapeKind.Box)
+                body.CreateRectangle(spec.Size.X, spec.Size.Y, spec.Mass / (spec.Size.X * spec.Size.Y), AVector2.Zero);
+            else
+                body.CreateCircle(spec.Size.X, spec.Mass / (MathF.PI * spec.Size.X * spec.Size.X));
+            bodies.Add(body);
+        }
+        foreach (var j in d.Joints)
+        {
+            var own = bodies[j.Body];
+            var other = bodies[j.Connected];
+            if (j.Weld)
+            {
+                world.Add(new WeldJoint(other, own, j.Anchor.ToAether(), j.Anchor.ToAether(), true));
+                continue;
+            }
+            var hinge = new RevoluteJoint(other, own, j.Anchor.ToAether(), true);
+            if (j.HasLimits)
+            {
+                hinge.LimitEnabled = true;
+                hinge.SetLimits(j.MinAngle * Core.Angles.Deg2Rad, j.MaxAngle * Core.Angles.Deg2Rad);
+            }
+            if (j.HasMotor)
+            {
+                hinge.MotorEnabled = true;
+                hinge.MotorSpeed = j.MotorSpeed * Core.Angles.Deg2Rad;
+                hinge.MaxMotorTorque = j.MotorTorque;
+            }
+            world.Add(hinge);
+            if (j.HasSpring)
+                springs.Add((hinge, j.SpringStrength, j.SpringTarget * Core.Angles.Deg2Rad));
+        }
+    }
+
+    public int BodyCount => bodies.Count;
+
+    public void Step(float dt)
+    {
+        foreach (var (joint, k, target) in springs)
+        {
+            float error = target - joint.JointAngle;
+            float inertia = 1f / (1f / MathF.Max(joint.BodyA.Inertia, 1e-6f) + 1f / MathF.Max(joint.BodyB.Inertia, 1e-6f));
+            float tau = MathF.Max(2f * dt, MathF.Sqrt(inertia / k));
+            float wanted = error / tau;
+            joint.MotorEnabled = true;
+            joint.MotorSpeed = wanted;
+            joint.MaxMotorTorque = k * MathF.Abs(error) + 2f * MathF.Sqrt(k * inertia) * MathF.Abs(wanted - joint.JointSpeed);
+        }
+        lock (PhysicsWorld.AetherGate)
+            world.Step(dt, ref iterations);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tumbledown.Engine.Physics.Scenarios;
+
+public enum ShapeKind
+{
+    Box,
+    Circle,
+}

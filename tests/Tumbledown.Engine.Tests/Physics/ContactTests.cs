@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+using Query = Tumbledown.Engine.Physics.Physics;
+using static Tumbledown.Engine.Tests.Physics.PhysicsTestScene;
+
+namespace Tumbledown.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Theory]
+    [InlineData(2f, 1f / 60f)]
+    [InlineData(5f, 1f / 60f)]
+    [InlineData(12f, 1f / 60f)]
+    [InlineData(30f, 1f / 60f)]
+    [InlineData(5f, 1f / 120f)]
+    [InlineData(30f, 0.02f)]
+    public void A_dropped_box_enters_at_free_fall_speed_stays_while_resting_and_exits_when_lifted(float height, float step)
+    {
+        var host = Host(step);
+        Ground();
+        var box = Box("Box", new Vector2(0f, height + 0.5f), Vector2.One);
+        var rec = box.GameObject.AddComponent<CallbackRecorder>();
+
+        Assert.True(host.RunUntil(() => rec.Count("enter") > 0, 10));
+        var enter = rec.Calls.Single(c => c.Kind == "enter");
+        float expected = MathF.Sqrt(2f * Gravity * height);
+        Assert.InRange(enter.RelativeVelocity.Length(), expected * 0.95f, expected * 1.05f);
+        Assert.True(enter.RelativeVelocity.Y > 0f, "seen from the box, the ground comes up at it");
+        Assert.InRange(enter.Contacts, 1, 2);
+
+        Steps(host, 120);
+        var stays = rec.Calls.Where(c => c.Kind == "stay").Select(c => c.Step).ToList();
+        long last = World(host).StepCount;
+        Assert.Equal(Enumerable.Range((int)enter.Step + 1, (int)(last - enter.Step)).Select(i => (long)i), stays);
+        Assert.Equal(0, rec.Count("exit"));
+
+        box.Position = new Vector3(0f, 5f, 0f);
+        Steps(host, 1);
+        Assert.Equal(1, rec.Count("exit"));
+        Assert.Equal(1, rec.Count("enter"));
+        int staysAfterLift = rec.Calls.Count(c => c.Kind == "stay" && c.Step > last);
+        Assert.Equal(0, staysAfterLift);
+    }
+
+    [Fact]
+    public void A_box_resting_on_an_edge_chain_is_one_touch_even_across_two_edges()
+    {
+        var host = Host();
+        var terrain = new GameObject("Terrain");
+        terrain.AddComponent<EdgeCollider>().Points = [new(-10f, 0f), new(0f, 0f), new(10f, 0f)];
+        var box = Box("Box", new Vector2(0f, 1f), new Vector2(2f, 1f));
+        var rec = box.GameObject.AddComponent<CallbackRecorder>();
+        Steps(host, 90);
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(0, rec.Count("exit"));
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_and_exit_once_each_and_does_not_stop_the_body()
+    {
+        var host = Host();
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 5f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector2(4f, 2f);
+        trigger.IsTrigger = true;
+        var zoneRec = zone.AddComponent<CallbackRecorder>();
+        var ball = Ball("Ball", new Vector2(0f, 9f), 0.3f);
+        var ballRec = ball.GameObject.AddComponent<CallbackRecorder>();
+
+        Steps(host, 90);
+
+        Assert.True(ball.Position.Y < 3f, "the trigger must not hold the ball up");
+        Assert.Equal(1, zoneRec.Count("trigger-enter"));
+        Assert.Equal(1, zoneRec.Count("trigger-exit"));
+        Assert.Equal(1, ballRec.Count("trigger-enter"));
+        Assert.Equal(1, ballRec.Count("trigger-exit"));
+        Assert.True(zoneRec.Count("trigger-stay") > 0);
+        Assert.Equal(0, zoneRec.Count("enter"));
+    }
+
+    [Fact]
+    public void Ignored_pairs_pass_through_and_an_existing_touch_ends()
+    {
+        var host = Host();
+        var ground = Ground();
+        var resting = Box("Resting", new Vector2(0f, 0.5f), Vector2.One);
+        var rec = resting.GameObject.AddComponent<CallbackRecorder>();
+        Steps(host, 30);
+        Assert.Equal(1, rec.Count("enter"));
+
+        var restingCollider = resting.GetComponent<Collider>()!;
+        Query.IgnoreCollision(restingCollider, ground);
+        Steps(host, 1);
+        Assert.Equal(1, rec.Count("exit"));
+        Steps(host, 60);
+        Assert.True(resting.Position.Y < -3f, "an ignored pair must pass through");
+
+        var faller = Box("Faller", new Vector2(0f, 3f), Vector2.One);
+        var other = Box("Other", new Vector2(0f, 0.5f), Vector2.One, kinematic: true);
+        Query.IgnoreCollision(faller.GetComponent<Collider>()!, other.GetComponent<Collider>()!);
+        Assert.True(Query.GetIgnoreCollision(other.GetComponent<Collider>()!, faller.GetComponent<Collider>()!));
+        Steps(host, 60);
+        Assert.True(faller.Position.Y < 0.6f && faller.Position.Y > 0.3f, $"the faller passes the ignored box and lands on the ground, at {faller.Position.Y}");
+    }
+
+    [Theory]
+    [InlineData("Debris", "Doll", false)]
+    [InlineData("Debris", "Default", true)]
+    [InlineData("Default", "Default", true)]
+    public void The_layer_matrix_decides_who_collides(string fallerLayer, string groundLayer, bool collides)
+    {
+        var host = Host();
+        var ground = Ground();
+        ground.GameObject.Layer = LayerMask.NameToLayer(groundLayer);
+        var box = Box("Box", new Vector2(0f, 2f), Vector2.One);
+        box.GameObject.Layer = LayerMask.NameToLayer(fallerLayer);
+        Steps(host, 90);
+        Assert.Equal(collides, box.Position.Y > 0f);
+    }
+
+    [Fact]
+    public void Changing_a_layer_at_run_time_lets_a_resting_body_fall_through()
+    {
+        var host = Host();
+        var ground = Ground();
+        ground.GameObject.Layer = LayerMask.NameToLayer("Doll");
+        var box = Box("Box", new Vector2(0f, 0.5f), Vector2.One);
+        Steps(host, 30);
+        Assert.True(box.Position.Y > 0.3f);
+        box.GameObject.Layer = 31;
+        World(host).IgnoreLayerCollision(31, LayerMask.NameToLayer("Doll"));
+        Steps(host, 60);
+        Assert.True(box.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void Handlers_may_destroy_and_create_bodies_during_delivery()
+    {
+        var host = Host();
+        Ground();
+        var a = Box("A", new Vector2(0f, 1f), Vector2.One);
+        a.GameObject.AddComponent<SpawnOnHit>();
+        var b = Box("B", new Vector2(3f, 1f), Vector2.One);
+        b.GameObject.AddComponent<SpawnOnHit>();
+        Steps(host, 60);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        var spawned = EngineObject.FindObjectsOfType<Rigidbody>();
+        Assert.Equal(2, spawned.Count);
+        Assert.All(spawned, rb => Assert.True(rb.Position.Y > 0f && rb.Position.Y < 1f, "the new bodies land on the ground"));
+    }
+
+    sealed class SpawnOnHit : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.Name != "Ground")
+                return;
+            var p = Transform.Position;
+            DestroyImmediate(GameObject);
+            Box("Spawned", new Vector2(p.X, p.Y + 0.5f), new Vector2(0.5f, 0.5f));
+        }
+    }
+}
