@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Tumbledown.Desktop.Audio;
 using Tumbledown.Desktop.Platform;
 using Tumbledown.Desktop.Rendering;
 using Tumbledown.Desktop.Sandbox;
+using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
@@ -20,6 +22,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 {
     public const string StartScene = "health";
     const int WarmUpFrames = 30;
+    const double ScriptedFrameTime = 1.0 / 60.0;
 
     readonly CommandLine options;
     readonly GraphicsDeviceManager graphics;
@@ -37,6 +40,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     SpriteAtlas? atlas;
     GameFont? font;
     FrameRenderer? renderer;
+    AudioOutput? audio;
     KeyboardState previousKeys;
     int framesDrawn;
     long lastFrameTicks;
@@ -75,9 +79,6 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// <summary>0 for a normal end; 1 when a requested screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Extra drawing for the host's own scenes until their objects draw themselves.</summary>
-    public static Action<RenderFrame>? HandDrawn { get; set; }
-
     protected override void Initialize()
     {
         runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
@@ -112,6 +113,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             TextMetrics.Measurer = font;
         renderer = new FrameRenderer(GraphicsDevice, atlas, catalog, font);
         ReportWindowSize();
+        audio = AudioOutput.TryStart(runtime.GetSystem<AudioMixer>());
 
         SandboxScene.Register(runtime, options.Stress);
         string scene = options.Scene ?? StartScene;
@@ -138,16 +140,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         lastFrameTicks = now;
 
         ReadInput();
-        double dt = gameTime.ElapsedGameTime.TotalSeconds;
+        // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
+        // of the game however fast the machine draws; play uses the real time since the last frame.
+        double dt = options.Frames > 0 ? ScriptedFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         // The input system remembers this frame's keys at the end of the frame itself.
         runtime.Frame(dt, render);
+        audio?.Pump();
         base.Update(gameTime);
     }
 
     void CollectFrame()
     {
         RenderSystem.Build(frame);
-        HandDrawn?.Invoke(frame);
     }
 
     void ReadInput()
@@ -243,6 +247,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        audio?.Dispose();
         renderer?.Dispose();
         atlas?.Dispose();
         sheet?.Dispose();

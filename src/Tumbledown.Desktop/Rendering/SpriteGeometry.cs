@@ -90,6 +90,11 @@ public sealed class SpriteGeometry
         Span<float> ys = [0, bottom, size.Y - top, size.Y];
         Span<float> us = [0, spriteBorder.X / viewBoxSize.X, 1 - spriteBorder.Z / viewBoxSize.X, 1];
         Span<float> vs = [0, spriteBorder.Y / viewBoxSize.Y, 1 - spriteBorder.W / viewBoxSize.Y, 1];
+        // A middle squeezed below its picture's size would make the GPU pick a tiny mip level and
+        // pull in the atlas neighbours; the middle of a sliced picture is plain, so a narrower strip
+        // of it looks the same at a sane level.
+        NarrowMiddle(us, (xs[2] - xs[1]) / viewBoxSize.X, Ratio(left + right, spriteBorder.X + spriteBorder.Z));
+        NarrowMiddle(vs, (ys[2] - ys[1]) / viewBoxSize.Y, Ratio(bottom + top, spriteBorder.Y + spriteBorder.W));
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
@@ -108,6 +113,20 @@ public sealed class SpriteGeometry
                 Triangle(a, d, e, ua, ud, ue);
             }
         }
+    }
+
+    static float Ratio(float drawn, float picture) => picture > 0f && drawn > 0f ? drawn / picture : 1f;
+
+    /// <summary>Shrinks the middle span of <paramref name="cuts"/> about its centre to <paramref name="drawnShare"/> / <paramref name="unitsPerViewBox"/> when that is smaller.</summary>
+    static void NarrowMiddle(Span<float> cuts, float drawnShare, float unitsPerViewBox)
+    {
+        float wanted = drawnShare / unitsPerViewBox;
+        float have = cuts[2] - cuts[1];
+        if (wanted >= have || have <= 0f)
+            return;
+        float centre = (cuts[1] + cuts[2]) / 2f;
+        cuts[1] = centre - wanted / 2f;
+        cuts[2] = centre + wanted / 2f;
     }
 
     void Filled(in DrawCommand c, Vector2 origin)

@@ -18,8 +18,9 @@ public sealed class SpriteSheet : IDisposable
     public const int MaxSpritePixels = 1024;
     public const int PageSize = 2048;
 
-    // Eight pixels of air survive three mip levels, as far down as sprites usually shrink.
-    public const int Padding = 8;
+    // Sixteen pixels of air keep neighbours apart down to mip level 4, a sixteenth of the picture's
+    // atlas size, which is smaller than the game ever draws a sprite.
+    public const int Padding = 16;
 
     const int WhiteCellSize = 8;
 

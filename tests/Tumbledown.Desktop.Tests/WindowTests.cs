@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Tumbledown.Desktop.Tests;
+
+/// <summary>
+/// Starts the real game in a window on the sandbox scene, lets it draw 120 frames and checks the
+/// screenshot it saves. Runs on the display there is, else under xvfb-run, else reports itself skipped.
+/// </summary>
+public class WindowTests
+{
+    // Colours the sandbox is built from (see SandboxScene): sky, outline, the Launch button's gold,
+    // the affordable badge, the ground, the crates' wood and the balls' red. Each must cover a fair patch.
+    public static TheoryData<string, int, int> Sizes => new()
+    {
+        { "720p", 1280, 720 },
+        { "1080p", 1920, 1080 },
+    };
+
+    static readonly (string Name, byte R, byte G, byte B)[] KnownColours =
+    [
+        ("sky", 0x8E, 0xC9, 0xE8),
+        ("outline", 0x2B, 0x21, 0x18),
+        ("button gold", 0xF4, 0xC5, 0x42),
+        ("btn_xanh", 0x2F, 0xB8, 0xA0),
+        ("ground", 0x4B, 0x4C, 0x4E),
+        ("wood", 0xB5, 0x79, 0x3F),
+        ("danger red", 0xE2, 0x48, 0x3D),
+        ("panel paper", 0xFF, 0xF6, 0xE4),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheSandboxDrawsItsWidgetsTextAndBodies(string label, int width, int height)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"tumbledown-window-{label}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string shot = Path.Combine(folder, "out.png");
+            var (exit, output) = RunGame(folder, "--scene", "sandbox", "--screenshot", shot, "--frames", "120",
+                "--size", $"{width}x{height}", "--windowed", "--data-dir", Path.Combine(folder, "data"), "--seed", "7");
+            Assert.True(exit == 0, $"the game exited with {exit}:\n{output}");
+            Assert.True(File.Exists(shot), $"no screenshot written:\n{output}");
+
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.NotNull(bitmap);
+            Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
+
+            var counts = new int[KnownColours.Length];
+            var distinct = new HashSet<uint>();
+            long pixels = (long)width * height;
+            for (int y = 0; y < height; y += 2)
+            {
+                for (int x = 0; x < width; x += 2)
+                {
+                    var p = bitmap.GetPixel(x, y);
+                    distinct.Add((uint)p);
+                    for (int k = 0; k < KnownColours.Length; k++)
+                    {
+                        var c = KnownColours[k];
+                        if (Math.Abs(p.Red - c.R) <= 6 && Math.Abs(p.Green - c.G) <= 6 && Math.Abs(p.Blue - c.B) <= 6)
+                            counts[k]++;
+                    }
+                }
+            }
+            // Not blank: a drawn frame has hundreds of shades (edges, text, tints), a blank one a handful.
+            Assert.True(distinct.Count > 500, $"only {distinct.Count} distinct colours: the picture looks blank");
+            long sampled = pixels / 4;
+            for (int k = 0; k < KnownColours.Length; k++)
+            {
+                double share = counts[k] / (double)sampled;
+                Assert.True(share > 0.002, $"{KnownColours[k].Name} covers {share:P2} of the picture; the sandbox should show it");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Runs the built game with a display: the one there is, or a virtual one from xvfb-run.</summary>
+    static (int Exit, string Output) RunGame(string workDir, params string[] args)
+    {
+        string dll = RepoPaths.GameDll();
+        var start = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (hasDisplay)
+        {
+            start.FileName = "dotnet";
+        }
+        else
+        {
+            string? xvfb = FindOnPath("xvfb-run");
+            if (xvfb == null)
+                Assert.Skip("no display (DISPLAY is not set) and no xvfb-run to make one: install Xvfb (apt-get install xvfb) to run the window test");
+            start.FileName = xvfb;
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1920x1080x24");
+            start.ArgumentList.Add("dotnet");
+        }
+        start.ArgumentList.Add(dll);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        // A guard against a hung window, not a measure of speed: the run takes a few seconds.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within three minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+}
