@@ -78,10 +78,10 @@ public abstract class Joint : Behaviour
     /// </summary>
     public bool EnablePreprocessing { get; set; } = true;
 
-    /// <summary>Reaction force of the last step, mass·units/s².</summary>
+    /// <summary>Reaction force of the last step, mass·units/s²; measured only on a joint that can break.</summary>
     public Vector2 CurrentForce { get; internal set; }
 
-    /// <summary>Reaction torque of the last step, mass·units²/s².</summary>
+    /// <summary>Reaction torque of the last step, mass·units²/s²; measured only on a joint that can break.</summary>
     public float CurrentTorque { get; internal set; }
 
     /// <summary>True while the joint holds its bodies together in the world.</summary>

@@ -152,6 +152,9 @@ public sealed partial class PhysicsWorld
             var pair = pairs[i];
             if (pair.BeganStep == StepCount)
                 continue;
+            var wanted = pair.Trigger ? Behaviour.PhysicsCallbacks.Trigger : Behaviour.PhysicsCallbacks.Collision;
+            if (!Wants(pair.A, wanted) && !Wants(pair.B, wanted))
+                continue;
             var e = new PendingEvent { Kind = pair.Trigger ? EventKind.TriggerStay : EventKind.CollisionStay, A = pair.A, B = pair.B };
             var contact = pair.Representative ?? FindContact(pair.A, pair.B);
             if (contact != null)

@@ -188,10 +188,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         var body = rb.Body!;
         var t = rb.Transform;
-        var position = t.Position;
-        float angle = t.RotationZ;
-        bool moved = MathF.Abs(position.X - rb.WrittenPosition.X) > 1e-4f || MathF.Abs(position.Y - rb.WrittenPosition.Y) > 1e-4f
-            || MathF.Abs(Angles.DeltaAngle(angle, rb.WrittenAngle)) > 1e-3f;
+        bool moved;
+        Vector3 position = default;
+        float angle = 0f;
+        if (t.Parent == null)
+        {
+            // A root object: comparing the stored fields is exact and needs no trigonometry.
+            moved = t.LocalPosition != rb.WrittenLocalPosition || t.LocalRotation != rb.WrittenLocalRotation;
+            if (moved)
+            {
+                position = t.LocalPosition;
+                angle = Angles.ZDegrees(t.LocalRotation);
+            }
+        }
+        else
+        {
+            position = t.Position;
+            angle = t.RotationZ;
+            moved = MathF.Abs(position.X - rb.WrittenPosition.X) > 1e-4f || MathF.Abs(position.Y - rb.WrittenPosition.Y) > 1e-4f
+                || MathF.Abs(Angles.DeltaAngle(angle, rb.WrittenAngle)) > 1e-3f;
+        }
         if (body.BodyType == BodyType.Kinematic)
         {
             var target = rb.HasMoveTarget ? rb.MoveTarget : moved ? new Vector2(position.X, position.Y) : body.Position.ToNumerics();
@@ -209,6 +225,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 body.AngularVelocity = 0f;
                 rb.CurrentPosition = rb.PreviousPosition = target;
                 rb.CurrentAngle = rb.PreviousAngle = targetAngle;
+                RememberPose(rb);
                 return;
             }
             var v = offset / dt;
@@ -230,6 +247,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             rb.CurrentAngle = a;
             rb.PreviousPosition = p;
             rb.PreviousAngle = a;
+            RememberPose(rb);
         }
         if (body.BodyType != BodyType.Dynamic)
             return;
@@ -258,10 +276,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     void FinishBody(Rigidbody rb)
     {
         var body = rb.Body!;
+        var p = body.Position.ToNumerics();
+        float a = body.Rotation;
         rb.PreviousPosition = rb.CurrentPosition;
         rb.PreviousAngle = rb.CurrentAngle;
-        rb.CurrentPosition = body.Position.ToNumerics();
-        rb.CurrentAngle = body.Rotation;
+        // A body at rest (or asleep) has its pose in the transform already.
+        if (p == rb.CurrentPosition && a == rb.CurrentAngle)
+            return;
+        rb.CurrentPosition = p;
+        rb.CurrentAngle = a;
         WritePose(rb);
     }
 
@@ -270,12 +293,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var body = rb.Body!;
         var t = rb.Transform;
         var p = body.Position;
-        float z = t.Position.Z;
-        float degrees = body.Rotation * Angles.Rad2Deg;
-        t.SetPositionAndRotation(new Vector3(p.X, p.Y, z), Angles.FromZDegrees(degrees));
-        // Read back what the transform holds, so float noise through a parent chain never looks like a move.
-        rb.WrittenPosition = t.Position;
-        rb.WrittenAngle = t.RotationZ;
+        var rotation = Angles.FromZDegrees(body.Rotation * Angles.Rad2Deg);
+        if (t.Parent == null)
+        {
+            t.LocalPosition = new Vector3(p.X, p.Y, t.LocalPosition.Z);
+            t.LocalRotation = rotation;
+            rb.WrittenLocalPosition = t.LocalPosition;
+            rb.WrittenLocalRotation = t.LocalRotation;
+            return;
+        }
+        t.SetPositionAndRotation(new Vector3(p.X, p.Y, t.Position.Z), rotation);
+        RememberPose(rb);
+    }
+
+    /// <summary>What the transform holds now, so the next step can tell a move by game code from float noise.</summary>
+    static void RememberPose(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        rb.WrittenLocalPosition = t.LocalPosition;
+        rb.WrittenLocalRotation = t.LocalRotation;
+        if (t.Parent != null)
+        {
+            rb.WrittenPosition = t.Position;
+            rb.WrittenAngle = t.RotationZ;
+        }
     }
 
     void SyncStatics()
@@ -321,8 +362,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         bodies.Add(rb);
         rb.CurrentPosition = rb.PreviousPosition = new Vector2(position.X, position.Y);
         rb.CurrentAngle = rb.PreviousAngle = angle;
-        rb.WrittenPosition = position;
-        rb.WrittenAngle = t.RotationZ;
+        RememberPose(rb);
         gather.Clear();
         rb.GameObject.GetComponentsInChildren(gather);
         for (int i = 0; i < gather.Count; i++)
@@ -420,8 +460,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.Awake = true;
         rb.CurrentPosition = rb.PreviousPosition = p;
         rb.CurrentAngle = rb.PreviousAngle = a;
-        rb.WrittenPosition = t.Position;
-        rb.WrittenAngle = t.RotationZ;
+        RememberPose(rb);
     }
 
     /// <summary>Spreads the body's mass over its fixtures by area, so the centre of mass and inertia follow the shapes.</summary>
@@ -718,13 +757,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if (i >= joints.Count)
                 continue;
             var j = joints[i];
+            if (!j.CanBreak)
+                continue;
             var native = j.Native!;
             var force = native.GetReactionForce(invDt);
             float torque = native.GetReactionTorque(invDt);
             j.CurrentForce = force.ToNumerics();
             j.CurrentTorque = torque;
-            if (!j.CanBreak)
-                continue;
             float f = force.Length();
             float tq = MathF.Abs(torque);
             if (f > j.BreakForce || tq > j.BreakTorque)

@@ -40,6 +40,8 @@ public sealed class Rigidbody : Behaviour
     internal float CurrentAngle;
     internal Vector3 WrittenPosition;
     internal float WrittenAngle;
+    internal Vector3 WrittenLocalPosition;
+    internal Quaternion WrittenLocalRotation;
 
     /// <summary>Mass in mass units (kilogram-like), spread evenly over the area of the colliders.</summary>
     public float Mass

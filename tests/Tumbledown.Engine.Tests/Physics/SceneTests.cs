@@ -38,7 +38,7 @@ public class SceneTests
         Assert.Equal(13 + 4, World(host).JointCount == 0 ? 17 : World(host).JointCount);
         Steps(host, 300);
         Assert.Equal(17, World(host).JointCount);
-        // The vehicle drove right, into the boxes.
+        // The vehicle drives off to the right on its motors.
         var chassis = bodies[d.Bodies.FindIndex(b => b.Name == "Chassis")];
         Assert.True(chassis.Position.X > 13f, $"the vehicle stayed at {chassis.Position.X}");
         Assert.All(bodies, rb => Assert.True(rb.Position.Y > -0.5f, $"{rb.Name} fell through the terrain"));

@@ -35,10 +35,11 @@ public sealed class RawAetherScene
         {
             var body = world.CreateBody(spec.Position.ToAether(), 0f, BodyType.Dynamic);
             body.AngularDamping = 0.05f;
-            if (spec.Shape == ShapeKind.Box)
-                body.CreateRectangle(spec.Size.X, spec.Size.Y, spec.Mass / (spec.Size.X * spec.Size.Y), AVector2.Zero);
-            else
-                body.CreateCircle(spec.Size.X, spec.Mass / (MathF.PI * spec.Size.X * spec.Size.X));
+            var fixture = spec.Shape == ShapeKind.Box
+                ? body.CreateRectangle(spec.Size.X, spec.Size.Y, spec.Mass / (spec.Size.X * spec.Size.Y), AVector2.Zero)
+                : body.CreateCircle(spec.Size.X, spec.Mass / (MathF.PI * spec.Size.X * spec.Size.X));
+            // The layer's colliders default to this friction.
+            fixture.Friction = 0.6f;
             bodies.Add(body);
         }
         foreach (var j in d.Joints)
@@ -75,8 +76,9 @@ public sealed class RawAetherScene
         foreach (var (joint, k, target) in springs)
         {
             float error = target - joint.JointAngle;
-            float inertia = 1f / (1f / MathF.Max(joint.BodyA.Inertia, 1e-6f) + 1f / MathF.Max(joint.BodyB.Inertia, 1e-6f));
-            float tau = MathF.Max(2f * dt, MathF.Sqrt(inertia / k));
+            float inverse = InverseInertiaAbout(joint.BodyA, joint.WorldAnchorA) + InverseInertiaAbout(joint.BodyB, joint.WorldAnchorB);
+            float inertia = inverse > 0f ? 1f / inverse : 0f;
+            float tau = MathF.Max(2f * dt, inertia > 0f ? MathF.Sqrt(inertia / k) : 0f);
             float wanted = error / tau;
             joint.MotorEnabled = true;
             joint.MotorSpeed = wanted;
@@ -84,5 +86,14 @@ public sealed class RawAetherScene
         }
         lock (PhysicsWorld.AetherGate)
             world.Step(dt, ref iterations);
+    }
+
+    static float InverseInertiaAbout(Body body, AVector2 anchor)
+    {
+        if (body.BodyType != BodyType.Dynamic)
+            return 0f;
+        var d = body.WorldCenter - anchor;
+        float i = body.Inertia + body.Mass * d.LengthSquared();
+        return i > 0f ? 1f / i : 0f;
     }
 }
