@@ -32,6 +32,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
+    readonly FrameTimes? engineTimes;
+    readonly FrameTimes? collectTimes;
     Runtime runtime = null!;
     InputState input = null!;
     ISettingsStore? settings;
@@ -46,6 +48,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long lastFrameTicks;
     long allocatedAtWarmUp;
     long drawAllocated;
+    long engineAllocated;
+    long collectAllocated;
+    long collectTicks;
     bool screenshotRequested;
     bool windowedBeforeFullScreen = true;
     Point windowedSize;
@@ -73,6 +78,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             frameTimes = new FrameTimes(options.Frames);
             drawTimes = new FrameTimes(options.Frames);
+            engineTimes = new FrameTimes(options.Frames);
+            collectTimes = new FrameTimes(options.Frames);
         }
     }
 
@@ -144,14 +151,29 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         // of the game however fast the machine draws; play uses the real time since the last frame.
         double dt = options.Frames > 0 ? ScriptedFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
         // The input system remembers this frame's keys at the end of the frame itself.
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long startedFrame = clock.ElapsedTicks;
+        collectTicks = 0;
+        long collectBefore = collectAllocated;
         runtime.Frame(dt, render);
+        if (framesDrawn > WarmUpFrames)
+        {
+            engineTimes?.Add((clock.ElapsedTicks - startedFrame - collectTicks) * 1000.0 / Stopwatch.Frequency);
+            collectTimes?.Add(collectTicks * 1000.0 / Stopwatch.Frequency);
+            engineAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (collectAllocated - collectBefore);
+        }
         audio?.Pump();
         base.Update(gameTime);
     }
 
     void CollectFrame()
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        collectTicks = clock.ElapsedTicks - started;
+        if (framesDrawn > WarmUpFrames)
+            collectAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     void ReadInput()
@@ -240,9 +262,13 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int measured = Math.Max(1, framesDrawn - WarmUpFrames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
         Console.WriteLine(frameTimes!.Summary("frame time"));
-        Console.WriteLine(drawTimes!.Summary("renderer (building and submitting the frame)"));
+        Console.WriteLine(engineTimes!.Summary("engine frame (fixed steps, physics, updates, UI)"));
+        Console.WriteLine(collectTimes!.Summary("engine frame collection (RenderSystem.Build)"));
+        Console.WriteLine(drawTimes!.Summary("host renderer (geometry, text, GL submission)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocated on the main thread after warm-up: {allocated / (double)measured:F0} bytes per frame in all, {drawAllocated / (double)measured:F0} in the renderer; draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
+            $"allocated on the main thread after warm-up, bytes per frame: {allocated / (double)measured:F0} in all, {engineAllocated / (double)measured:F0} in the engine frame, {collectAllocated / (double)measured:F0} in frame collection, {drawAllocated / (double)measured:F0} in the host renderer"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
     }
 
     protected override void UnloadContent()

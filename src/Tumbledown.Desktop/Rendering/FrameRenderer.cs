@@ -43,14 +43,26 @@ public sealed class FrameRenderer : IDisposable
         float vw = frame.UiSize.X * box.Scale, vh = frame.UiSize.Y * box.Scale;
         viewportRect = Rounded(box.OffsetX, box.OffsetY, vw, vh);
 
-        device.Clear(XnaColor.Black);
+        // Clearing is far cheaper than a full-window quad on a software rasteriser: clear to the
+        // background and paint only the bars black.
+        device.Clear(Premultiplied(frame.Background.WithAlpha(1f)));
         batch.Begin(windowWidth, windowHeight);
         clipDepth = 0;
+        batch.SetScissor(null);
+        if (viewportRect.X > 0)
+        {
+            FillRect(new XnaRect(0, 0, viewportRect.X, windowHeight), XnaColor.Black);
+            FillRect(new XnaRect(viewportRect.Right, 0, windowWidth - viewportRect.Right, windowHeight), XnaColor.Black);
+        }
+        if (viewportRect.Y > 0)
+        {
+            FillRect(new XnaRect(0, 0, windowWidth, viewportRect.Y), XnaColor.Black);
+            FillRect(new XnaRect(0, viewportRect.Bottom, windowWidth, windowHeight - viewportRect.Bottom), XnaColor.Black);
+        }
         batch.SetScissor(viewportRect);
 
         var toWindow = Matrix3x2.CreateScale(box.Scale, -box.Scale)
             * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
-        FillRect(viewportRect, Premultiplied(frame.Background));
 
         if (frame.HasCamera && frame.OrthographicSize > 0)
         {
@@ -165,7 +177,11 @@ public sealed class FrameRenderer : IDisposable
         var color = Premultiplied(c.Color);
         bool outlined = c.Effect.A > 0f;
         var effectColor = Premultiplied(c.Effect);
-        float outline = pixels >= 28 ? 2f : 1f;
+        // Small text gets a 1 px outline from the four diagonals (half the overdraw of eight, and
+        // the gaps close at that size); larger text a 2 px one from all eight directions.
+        bool thick = pixels >= 28;
+        float outline = thick ? 2f : 1f;
+        int firstOffset = thick ? 0 : 4;
         var scaleVector = new XnaVector2(scale, scale);
 
         for (int line = 0; line < layout.LineCount; line++)
@@ -185,7 +201,7 @@ public sealed class FrameRenderer : IDisposable
             var origin = new XnaVector2(-x, -y);
             if (outlined)
             {
-                for (int k = 0; k < 8; k++)
+                for (int k = firstOffset; k < OutlineOffsets.Length; k++)
                 {
                     var offset = OutlineOffsets[k] * outline;
                     face.DrawText(batch, segment, anchor + offset, effectColor, rotation, origin, scaleVector);
@@ -197,7 +213,7 @@ public sealed class FrameRenderer : IDisposable
 
     static readonly XnaVector2[] OutlineOffsets =
     [
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+        new(0, -1), new(-1, 0), new(1, 0), new(0, 1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1),
     ];
 
     void PushClip(RectF clip, Matrix3x2 toWindow)

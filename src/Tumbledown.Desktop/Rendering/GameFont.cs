@@ -63,13 +63,28 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// <summary>The lines of <paramref name="text"/> at a whole pixel size, wrapped at <paramref name="wrapPixels"/> (0: no wrap).</summary>
     public TextLayout LayoutAt(string text, int pixels, int wrapPixels)
     {
+        if (wrapPixels > 0)
+        {
+            // A text that fits unwrapped lays out the same at any wider wrap: share that layout, so a
+            // label whose box is being tweened does not lay out afresh every frame.
+            var unwrapped = LayoutAt(text, pixels, 0);
+            if (unwrapped.Width <= wrapPixels)
+                return unwrapped;
+        }
         var key = new LayoutKey(text, pixels, wrapPixels);
         if (layouts.TryGetValue(key, out var layout))
             return layout;
+        return AddLayout(key);
+    }
+
+    // Apart from the lookup so that the measuring closure is only made on a miss: a captured local
+    // makes the closure at the entry of the scope that declares it.
+    TextLayout AddLayout(LayoutKey key)
+    {
         if (layouts.Count >= MaxCachedLayouts)
             layouts.Clear();
-        var font = FontAt(pixels);
-        layout = LineBreaker.Layout(text, wrapPixels, font.LineHeight, s => font.MeasureString(s).X);
+        var font = FontAt(key.Pixels);
+        var layout = LineBreaker.Layout(key.Text, key.Wrap, font.LineHeight, s => font.MeasureString(s).X);
         layouts[key] = layout;
         return layout;
     }

@@ -13,6 +13,15 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
     const int MaxVertices = 8192;
 
+    // Bilinear within the nearest mip level: trilinear's second level costs a software rasteriser
+    // dearly and shows no difference at the sizes sprites are drawn.
+    static readonly SamplerState Sampler = new()
+    {
+        Filter = TextureFilter.LinearMipPoint,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+    };
+
     readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
     readonly short[] indices = new short[MaxVertices * 3 / 2];
     readonly BasicEffect effect;
@@ -123,7 +132,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         var device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.SamplerStates[0] = Sampler;
         if (scissor is Rectangle r)
         {
             device.RasterizerState = scissorOn;
@@ -134,11 +143,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             device.RasterizerState = scissorOff;
         }
         effect.Texture = texture;
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
-        }
+        // BasicEffect has one pass; indexing it skips the collection's boxed enumerator.
+        effect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
         DrawCalls++;
         vertexCount = indexCount = 0;
     }
