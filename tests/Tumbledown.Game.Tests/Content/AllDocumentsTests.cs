@@ -1,10 +1,10 @@
-using System.Reflection;
 using System.Text.Json.Nodes;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
+using Tumbledown.Game.Gameplay;
 
-namespace Tumbledown.Engine.Tests.Content;
+namespace Tumbledown.Game.Tests.Content;
 
 public sealed class AllDocumentsTests
 {
@@ -14,7 +14,7 @@ public sealed class AllDocumentsTests
     {
         _ = new HeadlessHost();
         string root = AssetPaths.Root;
-        RegisterGameAssemblies();
+        ComponentTypes.Register(typeof(GameController).Assembly);
         var layers = new LayerNames();
         layers.SetAll(LayerTable(Path.Combine(root, "physics.json")));
         var assets = new AssetKinds(AssetKinds.Shared);
@@ -27,17 +27,6 @@ public sealed class AllDocumentsTests
         var problems = loader.CheckAll("scenes", "prefabs");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.ConvertAll(p => p.Message)));
-    }
-
-    static void RegisterGameAssemblies()
-    {
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Tumbledown.*.dll"))
-        {
-            var name = AssemblyName.GetAssemblyName(file);
-            if (name.Name is "Tumbledown.Engine" or "Tumbledown.Engine.Tests")
-                continue;
-            ComponentTypes.Register(Assembly.Load(name));
-        }
     }
 
     static List<string> LayerTable(string physicsJson)
