@@ -45,6 +45,7 @@ public sealed partial class GameController
         spawnLevel();
         startNewGame();
         Log.Info("Is Free Trial: " + (gFData != null && gFData.isFreeTrial ? "True" : "False"));
+        OpenVehicleListAtStart();
         GameReward?.SetActive(false);
         ShowProps = true;
     }

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Engine.UI;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Progress;
+using Tumbledown.Game.Progress.CoinPanel;
+using Tumbledown.Game.Publisher;
+
+namespace Tumbledown.Game.Screens.ItemPicker;
+
+/// <summary>
+/// One row of the in-game item picker: picture, name, price badge and a lock over what the player
+/// does not own. Child 1 of the row is the lock and child 2 the name label; the coin panel and the
+/// name switcher reach them by those positions.
+/// </summary>
+public sealed class ShopItemUI : Behaviour
+{
+    public const string BadgeAffordable = "btn_xanh";
+    public const string BadgeShort = "btn_xam";
+
+    public PlayerPersistentData? playerPersistentData;
+    public int id;
+    public int price;
+    public UILabel? labelName;
+    public UILabel? labelNameZh;
+    public UILabel? labelPrice;
+    public UISprite? sprItem;
+    public UISprite? sprPrice;
+    public GameObject? locker;
+    public SHOP_TYPE t;
+    public IngameShopUI? ingameShopUI;
+    public string itemString = "";
+
+    bool subscribed;
+
+    /// <summary>The most recently created row.</summary>
+    public static ShopItemUI? instance => Latest<ShopItemUI>.Instance;
+
+    protected override void Awake() => Latest<ShopItemUI>.Set(this);
+
+    protected override void OnDestroy()
+    {
+        Latest<ShopItemUI>.Release(this);
+        var data = PlayerPersistentData.instance;
+        if (subscribed && data != null)
+            data.OnCoinChange -= OnCoinAmountChange;
+        subscribed = false;
+    }
+
+    PlayerPersistentData? Data => playerPersistentData != null ? playerPersistentData : PlayerPersistentData.instance;
+
+    /// <summary>The picture of an item: "doll", "vehicle", "kit" or "prop" and the id ("vehicle3").</summary>
+    public static string PictureName(SHOP_TYPE t, int id) =>
+        t.ToString().ToLowerInvariant() + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The ownership key of an item ("DOLL3"; "VEHICLE-1" for the none row).</summary>
+    public static string ItemString(SHOP_TYPE t, int id) => t.ToString() + id.ToString(CultureInfo.InvariantCulture);
+
+    public void setItem(int id, string name, int price, SHOP_TYPE t, IngameShopUI ingameShopUI)
+    {
+        this.id = id;
+        this.price = price;
+        this.t = t;
+        this.ingameShopUI = ingameShopUI;
+        playerPersistentData ??= PlayerPersistentData.instance;
+        if (labelName != null)
+            labelName.Text = name;
+        if (labelPrice != null)
+            labelPrice.Text = price.ToString(CultureInfo.InvariantCulture);
+        if (sprItem != null)
+        {
+            sprItem.SpriteName = PictureName(t, id);
+            sprItem.MakePixelPerfect();
+        }
+        itemString = ItemString(t, id);
+        if (id == -1)
+        {
+            locker?.SetActive(false);
+            return;
+        }
+        var data = Data;
+        locker?.SetActive(data == null || !data.hasShopItem(itemString, id));
+        if (data == null)
+            return;
+        OnCoinAmountChange(data.Coin);
+        if (!subscribed)
+        {
+            data.OnCoinChange += OnCoinAmountChange;
+            subscribed = true;
+        }
+    }
+
+    /// <summary>Affordable only when the price is below the balance: a price equal to it is drawn grey.</summary>
+    public void OnCoinAmountChange(int coin)
+    {
+        if (sprPrice != null)
+            sprPrice.SpriteName = price < coin ? BadgeAffordable : BadgeShort;
+    }
+
+    public void unlock() => locker?.SetActive(false);
+
+    /// <summary>A tap on the row: an owned item is used, a locked one is bought.</summary>
+    public void clickItem()
+    {
+        var data = Data;
+        if (id == -1 || (data != null && data.hasShopItem(itemString, id)))
+        {
+            ingameShopUI?.useItem(id, t);
+            return;
+        }
+        MainGameManager.Instance.IndexID = id;
+        ingameShopUI?.showUnlockDiaglog(itemString, price, this);
+    }
+
+    /// <summary>
+    /// The row's second button: pays straight from the stored balance when it covers the price, or,
+    /// in a category already opened by video, uses the item and offers the category video again.
+    /// </summary>
+    public void clickItemBtn()
+    {
+        int coins = StoredValue.Int(PlayerPersistentData.CoinKey, 0);
+        if (coins >= price)
+        {
+            StoredSettings.SetInt(PlayerPersistentData.CoinKey, coins - price);
+            // Paid for, so it is the player's: without the record the coins would buy a lock that
+            // comes back the next time the picker opens.
+            Data?.unlockItem(itemString);
+            unlock();
+        }
+        var panel = ShopCoinPanel.OnCanvas();
+        string? prefix = panel != null ? ShopCoinPanel.ItemKeyPrefix(panel.item) : null;
+        if (coins < price && panel != null && prefix != null)
+        {
+            string flag = ShopCoinPanel.CategoryKey(panel.item)!;
+            if (StoredValue.Int(prefix + Id, 0) == 1 && StoredValue.Int(flag, 0) == 1)
+            {
+                ingameShopUI?.useItem(id, t);
+                ShopCoinPanel.instance?.UnlockItem();
+            }
+        }
+        Constant.instance?.wuchu();
+        if (prefix != null && SceneManager.ActiveScene == "gameplay")
+            StoredSettings.SetInt(prefix + Id, 1);
+        MainGameManager.Instance.IndexID = id;
+    }
+
+    string Id => id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Puts the row at scale 1 under its grid.</summary>
+    internal void ResetScale() => Transform.LocalScale = Vector3.One;
+}
