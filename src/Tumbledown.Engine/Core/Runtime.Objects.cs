@@ -35,17 +35,29 @@ public sealed partial class Runtime
 
     void EndBuild()
     {
-        if (--buildDepth > 0)
+        // A tree built while a batch wakes (a template instantiated in Awake) joins that batch:
+        // waking it from a nested end would wake the outer tree's objects before their turn.
+        if (--buildDepth > 0 || wakingBatch)
             return;
-        // Wake in creation order; an object woken as part of an earlier tree is skipped.
-        for (int i = 0; i < buildBatch.Count; i++)
+        wakingBatch = true;
+        try
         {
-            var go = buildBatch[i];
-            if (!go.IsDestroyed && go.ActiveInHierarchy)
-                WakeObject(go);
+            // Wake in creation order; an object woken as part of an earlier tree is skipped.
+            for (int i = 0; i < buildBatch.Count; i++)
+            {
+                var go = buildBatch[i];
+                if (!go.IsDestroyed && go.ActiveInHierarchy)
+                    WakeObject(go);
+            }
         }
-        buildBatch.Clear();
+        finally
+        {
+            wakingBatch = false;
+            buildBatch.Clear();
+        }
     }
+
+    bool wakingBatch;
 
     internal void BehaviourAdded(Behaviour b)
     {

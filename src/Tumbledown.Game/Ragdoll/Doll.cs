@@ -263,7 +263,8 @@ public sealed partial class Doll : InstantiateObject
             Collider? target = null;
             foreach (var c in overlaps)
             {
-                if (c.GetComponent<DollPart>() == null)
+                // A hand welded to a wheel would lock it and the vehicle could not drive.
+                if (c.GetComponent<DollPart>() == null && c.GetComponentInParent<VehicleWheel>() == null)
                 {
                     target = c;
                     break;
@@ -295,11 +296,13 @@ public sealed partial class Doll : InstantiateObject
             return;
         float factor = Rng.Range(0.9f, 1.1f) * pushForce * amount * 0.25f;
         var impulse = (pushEnd.Transform.Position - from) * factor;
+        // Each part is pushed through its own centre: pushed at the marker, the parts far from it
+        // would spin so fast in their first step that every hinge tore at launch.
         foreach (var c in overlaps)
         {
             var part = c.GetComponent<DollPart>();
             if (part != null && part.rigidbody != null)
-                part.rigidbody.AddForceAtPosition(impulse, from, ForceMode.Impulse);
+                part.rigidbody.AddForce(impulse, ForceMode.Impulse);
         }
         pushStart.SetActive(false);
     }

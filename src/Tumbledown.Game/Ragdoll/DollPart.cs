@@ -49,8 +49,19 @@ public sealed class DollPart : GroundDetector
 
     public int minDamage => owner != null ? owner.minDamage : 0;
 
-    protected override void Awake()
+    bool built;
+
+    protected override void Awake() => build();
+
+    /// <summary>
+    /// The doll sets its parts up when it wakes, which in a freshly built tree comes before the
+    /// parts' own wake; whichever comes first reads the part's children and joint.
+    /// </summary>
+    void build()
     {
+        if (built)
+            return;
+        built = true;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -88,6 +99,7 @@ public sealed class DollPart : GroundDetector
 
     public void setPart(Doll doll, float partDamageMulti, Color baseColor, int orderInLayer, int jointBreakForce)
     {
+        build();
         owner = doll;
         this.partDamageMulti = partDamageMulti;
         this.baseColor = baseColor;

@@ -11,7 +11,7 @@ public sealed class VehicleWheel : VehiclePart
 
     public void startWheel(float targetVelocity, float force, float amount)
     {
-        var joint = wheelHingeJoint;
+        var joint = wheelHingeJoint ??= GetComponent<HingeJoint>();
         if (joint == null)
             return;
         joint.Motor = new JointMotor { TargetVelocity = targetVelocity * amount, Force = force * amount, FreeSpin = true };

@@ -1,0 +1,45 @@
+using System.Collections;
+using System.Numerics;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+
+namespace Tumbledown.Game.Vehicles.Kits;
+
+/// <summary>The pin wheel kit: each use spins its fan and lifts the doll for a while; it stays on the doll.</summary>
+public sealed class PinWheel : Kit
+{
+    /// <summary>The spinning fan, shown while it pushes.</summary>
+    public GameObject? fan;
+
+    /// <summary>Seconds of game time one use pushes.</summary>
+    public float launchDuration;
+
+    /// <summary>Upward force while it pushes, mass·units/s², scaled by the time scale.</summary>
+    public float launchForce;
+
+    public override int useKit()
+    {
+        if (useCount > 0)
+        {
+            StopAllCoroutines();
+            StartCoroutine(lift());
+            useCount -= 1;
+        }
+        return useCount;
+    }
+
+    IEnumerator lift()
+    {
+        if (fan != null)
+            fan.SetActive(true);
+        float elapsed = 0f;
+        while (elapsed < launchDuration)
+        {
+            rigidbody?.AddForce(Vector3.UnitY * (launchForce * Time.TimeScale), ForceMode.Force);
+            elapsed += Time.FixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        if (fan != null)
+            fan.SetActive(false);
+    }
+}
