@@ -12,6 +12,9 @@ public sealed class SandboxPile : Behaviour
     readonly Queue<GameObject> bodies = new();
     int dropped;
 
+    /// <summary>Bodies in the pile now.</summary>
+    public int Count => bodies.Count;
+
     protected override void Start() => Drop(28);
 
     /// <summary>Drops <paramref name="count"/> bodies in a staggered column above the top of the slope.</summary>

@@ -45,8 +45,10 @@ public static class SandboxScene
         camera.AddComponent<Camera>().OrthographicSize = 6f;
 
         Block("Slope", new Vector2(6f, -3.5f), new Vector2(14f, 1f), -14f);
-        Block("Floor", new Vector2(6f, -7.2f), new Vector2(24f, 1f), 0f);
+        Block("Floor", new Vector2(3f, -7.2f), new Vector2(24f, 1f), 0f);
         Block("Wall", new Vector2(13.4f, -4f), new Vector2(1f, 8f), 0f);
+        // Just off the left edge of the view: a body thrown off the top of the slope stays in the box.
+        Block("Left wall", new Vector2(-8.6f, -2f), new Vector2(1f, 14f), 0f);
 
         if (!stress)
             return;
