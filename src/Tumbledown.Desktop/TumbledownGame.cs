@@ -7,6 +7,7 @@ using Tumbledown.Desktop.Platform;
 using Tumbledown.Desktop.Rendering;
 using Tumbledown.Desktop.Sandbox;
 using Tumbledown.Engine.Audio;
+using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
@@ -99,6 +100,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         settings = SqliteSettingsStore.Open(dataFolder);
         runtime.Settings = settings;
         input = runtime.GetSystem<InputSystem>().State;
+        var bridge = new DesktopBridge(options.Channel);
+        // The game's own quit (the publisher's exit dialog) closes the window.
+        bridge.Quitting += Exit;
+        runtime.Bridge = bridge;
 
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
         Activated += (_, _) => input.SetFocus(true);
@@ -130,6 +135,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             scene = SandboxScene.Name;
         }
         runtime.Scenes.LoadNow(scene);
+        if (options.Level != null)
+            Log.Warning($"--level {options.Level}: the host does not choose levels yet (the gameplay boot does); ignored");
         clock.Start();
     }
 
