@@ -8,6 +8,7 @@ using Tumbledown.Game.Hazards;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Vehicles;
+using Tumbledown.Game.Vehicles.Kits;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -19,6 +20,7 @@ public sealed partial class GameController
     public GameObject? GameReward_2;
     public Doll? currentDoll;
     public Vehicle? currentVehicle;
+    public Kit? currentKit;
     public Level? currentLevel;
     public bool ShowProps = true;
     public GameObject? GameReward;
@@ -77,10 +79,7 @@ public sealed partial class GameController
         if (currentLevel == null)
             return;
         if (iCamera != null)
-        {
-            foreach (var p in currentLevel.placers)
-                iCamera.loadedPropPlacers.Add(p.Transform);
-        }
+            currentLevel.exportPropPlacers(iCamera);
         propsButton?.SetActive(currentLevel.hasPlacers);
     }
 
@@ -181,13 +180,20 @@ public sealed partial class GameController
         currentDoll.pushStart?.SetActive(!onVehicle);
     }
 
-    /// <summary>
-    /// Records the kit to fasten at the next new game. Kits (C4, Pin Wheel, Missile) arrive with
-    /// their own templates; until then no kit is built and the game launches without one.
-    /// </summary>
     public void createKit(int id)
     {
+        if (currentKit != null)
+        {
+            Destroy(currentKit.GameObject);
+            // Gone at the end of the frame; until then it must not ride along into a launch.
+            currentKit.GameObject.SetActive(false);
+            currentKit = null;
+        }
         lastKitID = id;
+        if (id < 0 || currentDoll == null)
+            return;
+        currentKit = SpawnItem<Kit>(gFData?.kitPoolPrefab, id);
+        currentKit?.Attach(currentDoll);
     }
 
     public void placeProp(int id, PropPlacer placer)
@@ -215,7 +221,9 @@ public sealed partial class GameController
         if (currentDoll == null)
             return;
         currentDoll.StartSimulate(amount, currentVehicle);
-        useKitButton?.SetActive(false);
+        if (currentKit != null)
+            currentKit.StartSimulate(currentDoll);
+        useKitButton?.SetActive(currentKit != null);
         ejectButton?.SetActive(currentVehicle != null);
         State = GAMESTATE.SIMULATING;
     }
@@ -244,9 +252,16 @@ public sealed partial class GameController
         currentDoll?.eject();
     }
 
-    /// <summary>Without a kit (none can be built yet) the button and key R do nothing.</summary>
+    /// <summary>
+    /// The use-kit button and key R. Only a flying kit is used: before the launch its body is still
+    /// held kinematic on the doll, so a press there would spend the kit and move nothing.
+    /// </summary>
     public void UseKit()
     {
+        if (currentKit == null || State != GAMESTATE.SIMULATING)
+            return;
+        int n = currentKit.useKit();
+        useKitButton?.SetActive(n > 0);
     }
 
     public void resetSimulate()

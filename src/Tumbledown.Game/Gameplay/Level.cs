@@ -1,5 +1,8 @@
 using System.Numerics;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
+using Tumbledown.Game.Effects;
+using Tumbledown.Game.Hazards;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -30,12 +33,21 @@ public sealed class Level : Behaviour
     /// <summary>Lower and upper y of the scatter area.</summary>
     public Vector2 yBound;
 
+    /// <summary>The tint every ground marker's sprite is given, so all levels share one ground colour.</summary>
+    public static readonly Color GROUND_TINT = Color.FromBytes(75, 76, 78, 255);
+
     public bool hasPlacers => placers.Length > 0;
 
     protected override void Awake()
     {
         placers = GetComponentsInChildren<PropPlacer>();
         hidePropPlacers();
+        foreach (var ground in GetComponentsInChildren<Ground>())
+        {
+            var sprite = ground.GetComponent<SpriteRenderer>();
+            if (sprite != null)
+                sprite.Color = GROUND_TINT;
+        }
     }
 
     public void showPropPlacers()
@@ -48,6 +60,13 @@ public sealed class Level : Behaviour
     {
         foreach (var p in placers)
             p.Hide();
+    }
+
+    /// <summary>Hands the placers to the camera, which frames them all during prop placement.</summary>
+    public void exportPropPlacers(IngameCamera camera)
+    {
+        foreach (var p in placers)
+            camera.loadedPropPlacers.Add(p.Transform);
     }
 
     public void clearProps()

@@ -46,6 +46,8 @@ public sealed class Missile : Kit
     {
         if (trailRenderer != null)
         {
+            // The kit was carried from its spawn point onto the doll; start the smoke where it is now.
+            trailRenderer.Clear();
             trailRenderer.GameObject.SetActive(true);
             trailRenderer.Enabled = true;
         }

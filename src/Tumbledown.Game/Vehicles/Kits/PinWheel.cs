@@ -8,6 +8,9 @@ namespace Tumbledown.Game.Vehicles.Kits;
 /// <summary>The pin wheel kit: each use spins its fan and lifts the doll for a while; it stays on the doll.</summary>
 public sealed class PinWheel : Kit
 {
+    /// <summary>Turn of the fan while it pushes, degrees per second (clockwise).</summary>
+    public const float FAN_SPIN = 1440f;
+
     /// <summary>The spinning fan, shown while it pushes.</summary>
     public GameObject? fan;
 
@@ -26,6 +29,12 @@ public sealed class PinWheel : Kit
             useCount -= 1;
         }
         return useCount;
+    }
+
+    protected override void Update()
+    {
+        if (fan != null && fan.ActiveSelf)
+            fan.Transform.RotateZ(-FAN_SPIN * Time.DeltaTime);
     }
 
     IEnumerator lift()
