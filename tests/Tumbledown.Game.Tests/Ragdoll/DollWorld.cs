@@ -4,6 +4,7 @@ using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
+using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Hazards;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Vehicles;
@@ -44,6 +45,15 @@ public sealed class DollWorld
             loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), Kinds, layers);
         }
         return loader.Load(path);
+    }
+
+    /// <summary>A game state machine, started, in the simulating state so the score takes points.</summary>
+    public GameController Simulating()
+    {
+        var gc = new GameObject("GameController").AddComponent<GameController>();
+        Host.Step();
+        gc.State = GAMESTATE.SIMULATING;
+        return gc;
     }
 
     public GameObject Floor(float y = 0f, float halfWidth = 400f)
