@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Input;
+using Tumbledown.Engine.UI;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Tests.Screens;
+
+/// <summary>
+/// The real gameplay scene on a headless host, on a chosen level, with the pointer driven through the
+/// input state the way the window drives it.
+/// </summary>
+public sealed class GameplayScene
+{
+    public const string UIs = "UI Root/UIs";
+    public const string Simulating = UIs + "/Simulating";
+    public const string PowerBarPath = Simulating + "/PowerBar";
+    public const string EndPanel = UIs + "/Endgame/Panel";
+
+    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel)
+    {
+        Host = new HeadlessHost(seed);
+        Bridge = new DesktopBridge(channel);
+        Host.Runtime.Bridge = Bridge;
+        Input = Host.Runtime.GetSystem<InputSystem>().State;
+        Input.SetWindowSize(1280, 720);
+        GameBoot.UseContent(Host.Runtime);
+        Assert.True(Host.Runtime.Scenes.LoadNow(Simulator.SceneName));
+        Assert.True(GameBoot.ChooseLevel(level), $"the catalogue has no level {level}");
+        Controller = GameController.instance!;
+        beforeStart?.Invoke(Controller);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public DesktopBridge Bridge { get; }
+
+    public InputState Input { get; }
+
+    public GameController Controller { get; }
+
+    /// <summary>The object at <paramref name="path"/> whether or not it is shown (the engine's own search sees only active ones).</summary>
+    public static GameObject Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = GameObject.Find(slash < 0 ? path : path[..slash]);
+        var found = slash < 0 ? root?.Transform : root?.Transform.Find(path[(slash + 1)..]);
+        return found?.GameObject ?? throw new Xunit.Sdk.XunitException($"no object {path} in the scene");
+    }
+
+    public static T Get<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"{path} has no {typeof(T).Name}");
+
+    /// <summary>Active in the scene: the object and every parent switched on.</summary>
+    public static bool Shown(string path) => Find(path).ActiveInHierarchy;
+
+    public static string Text(string path) => Get<UILabel>(path).Text;
+
+    Vector2 WindowPointOf(string path)
+    {
+        var widget = Get<UIWidget>(path);
+        var rect = widget.ScreenRect;
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        return GameObject.Find("UI Root")!.GetComponent<UIRoot>()!.Letterbox.VirtualToWindow(centre);
+    }
+
+    public void Press(string path)
+    {
+        Input.SetPointer(WindowPointOf(path), true);
+        Host.Step();
+    }
+
+    public void Release(string path)
+    {
+        Input.SetPointer(WindowPointOf(path), false);
+        Host.Step();
+    }
+
+    /// <summary>The screen codes reported to the publisher so far, in order.</summary>
+    public List<int> ReportedScreens()
+    {
+        var codes = new List<int>();
+        foreach (var call in Bridge.Calls)
+        {
+            if (call.Method == PublisherMethods.ChangeState && call.Args.Count == 1 && call.Args[0] is int code)
+                codes.Add(code);
+        }
+        return codes;
+    }
+
+    /// <summary>Taps the middle of the widget at <paramref name="path"/>: whatever is topmost there gets it.</summary>
+    public void Tap(string path)
+    {
+        Press(path);
+        Release(path);
+    }
+}
