@@ -16,7 +16,9 @@ public sealed class SpriteSheet : IDisposable
 {
     public const float PixelsPerViewBoxUnit = 2f;
     public const int MaxSpritePixels = 1024;
-    public const int PageSize = 2048;
+    // Large pages keep the sprites of one scene on one texture, so the batch rarely switches;
+    // pages are cut to the height their shelves use.
+    public const int PageSize = 4096;
 
     // Sixteen pixels of air keep neighbours apart down to mip level 4, a sixteenth of the picture's
     // atlas size, which is smaller than the game ever draws a sprite.
