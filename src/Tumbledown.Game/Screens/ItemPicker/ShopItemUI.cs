@@ -38,7 +38,14 @@ public sealed class ShopItemUI : Behaviour
     /// <summary>The most recently created row.</summary>
     public static ShopItemUI? instance => Latest<ShopItemUI>.Instance;
 
-    protected override void Awake() => Latest<ShopItemUI>.Set(this);
+    protected override void Awake()
+    {
+        Latest<ShopItemUI>.Set(this);
+        // The row itself is the button: a tap anywhere on it is a choice (or a purchase).
+        var button = GetComponent<UIButton>();
+        if (button != null)
+            button.OnClick += clickItem;
+    }
 
     protected override void OnDestroy()
     {
