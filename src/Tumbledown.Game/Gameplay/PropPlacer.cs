@@ -30,7 +30,11 @@ public sealed class PropPlacer : Behaviour
     public void ResetProp()
     {
         if (currentProp == null)
+        {
+            // A prop that blew itself up is gone; the placer does not keep its remains.
+            currentProp = null;
             return;
+        }
         int propId = currentProp.id;
         RemoveProp();
         (gameController ?? GameController.instance)?.placeProp(propId, this);
