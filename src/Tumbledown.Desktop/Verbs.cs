@@ -7,7 +7,10 @@ namespace Tumbledown.Desktop;
 /// </summary>
 public static class Verbs
 {
-    static readonly Dictionary<string, Func<IReadOnlyList<string>, int>> table = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<IReadOnlyList<string>, int>> table = new(StringComparer.Ordinal)
+    {
+        ["simulate"] = Tumbledown.Game.Gameplay.Simulation.SimulateCommand.Run,
+    };
 
     public static IEnumerable<string> Names => table.Keys;
 

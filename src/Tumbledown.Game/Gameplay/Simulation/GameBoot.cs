@@ -1,0 +1,58 @@
+using Tumbledown.Engine.Audio;
+using Tumbledown.Engine.Content;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+
+namespace Tumbledown.Game.Gameplay.Simulation;
+
+/// <summary>
+/// Readies a runtime to build the game's scenes from the assets folder: the game's component types,
+/// sound names, the physics layer names documents refer to, and the content loader as scene source.
+/// The window and the headless simulation both start this way.
+/// </summary>
+public static class GameBoot
+{
+    static readonly object gate = new();
+    static bool sharedDone;
+
+    public static ContentLoader UseContent(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        lock (gate)
+        {
+            if (!sharedDone)
+            {
+                ComponentTypes.Register(typeof(GameController).Assembly);
+                AudioAssetKind.Register();
+                var settings = PhysicsSettings.Default;
+                var names = new string[LayerNames.Count];
+                for (int i = 0; i < names.Length; i++)
+                    names[i] = settings.LayerName(i);
+                LayerNames.Shared.SetAll(names);
+                sharedDone = true;
+            }
+        }
+        var loader = runtime.FindSystem<ContentLoader>();
+        if (loader == null)
+        {
+            loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+            loader.Use(runtime);
+        }
+        return loader;
+    }
+
+    /// <summary>
+    /// Makes the level with <paramref name="levelID"/> the one the gameplay scene plays (what the level
+    /// list does before it loads the scene). Call it after the scene is built and before its first frame,
+    /// or before loading the scene when the catalogue already exists. False when the catalogue has no such level.
+    /// </summary>
+    public static bool ChooseLevel(int levelID)
+    {
+        var catalogue = GameFlowData.instance;
+        var level = catalogue?.FindLevel(levelID);
+        if (catalogue == null || level == null)
+            return false;
+        catalogue.levelPrefab = level;
+        return true;
+    }
+}

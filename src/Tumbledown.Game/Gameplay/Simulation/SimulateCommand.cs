@@ -1,0 +1,113 @@
+using System.Globalization;
+using Tumbledown.Engine.Core;
+
+namespace Tumbledown.Game.Gameplay.Simulation;
+
+/// <summary>
+/// The "simulate" verb: <c>simulate --level L --doll D --vehicle V --kit K --power P --seed S</c>
+/// plays one game and prints its result as one JSON object on standard output; the log goes to
+/// standard error. A bad argument is one line on standard error and exit code 2.
+/// </summary>
+public static class SimulateCommand
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArgument = 2;
+
+    public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        if (!TryParse(args, out var request, out string problem))
+        {
+            errors.WriteLine($"simulate: {problem}");
+            return ExitBadArgument;
+        }
+        SimulationResult? result;
+        string error;
+        bool badArgument;
+        try
+        {
+            result = Simulator.Run(request, out error, out badArgument);
+        }
+        catch (Exception e)
+        {
+            Log.Error("simulate: the game stopped", e);
+            errors.WriteLine($"simulate: the game stopped: {e.Message}");
+            return ExitFailed;
+        }
+        if (result == null)
+        {
+            errors.WriteLine($"simulate: {error}");
+            return badArgument ? ExitBadArgument : ExitFailed;
+        }
+        output.WriteLine(result.ToJson());
+        return ExitOk;
+    }
+
+    /// <summary>Reads the options; unknown options, missing or malformed values and a power outside [0, 1] are problems.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out SimulationRequest request, out string problem)
+    {
+        request = new SimulationRequest();
+        problem = "";
+        int level = 0, doll = 0, vehicle = -1, kit = -1, seed = 0, steps = 1;
+        float power = 1f;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            string? value = null;
+            int eq = option.IndexOf('=', StringComparison.Ordinal);
+            if (option.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                value = option[(eq + 1)..];
+                option = option[..eq];
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            if (value == null)
+            {
+                problem = $"{option} needs a value";
+                return false;
+            }
+            bool ok = option switch
+            {
+                "--level" => Int(value, out level),
+                "--doll" => Int(value, out doll),
+                "--vehicle" => Int(value, out vehicle),
+                "--kit" => Int(value, out kit),
+                "--seed" => Int(value, out seed),
+                "--steps-per-frame" => Int(value, out steps),
+                "--power" => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out power) && float.IsFinite(power),
+                _ => Unknown(option, out problem),
+            };
+            if (!ok)
+            {
+                if (problem.Length == 0)
+                    problem = $"{option} needs a number, not \"{value}\"";
+                return false;
+            }
+        }
+        if (!(power >= 0f && power <= 1f))
+        {
+            problem = $"power {power.ToString(CultureInfo.InvariantCulture)} is outside [0, 1]";
+            return false;
+        }
+        if (steps is < 1 or > 8)
+        {
+            problem = $"--steps-per-frame {steps} is outside 1 to 8";
+            return false;
+        }
+        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps };
+        return true;
+    }
+
+    static bool Int(string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    static bool Unknown(string option, out string problem)
+    {
+        problem = option.StartsWith("--", StringComparison.Ordinal) ? $"unknown option {option}" : $"unexpected argument \"{option}\"";
+        return false;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tumbledown.Game.Gameplay.Simulation;
+
+/// <summary>
+/// One game to play headless: level, doll, vehicle (−1 none), kit (−1 none), launch power in [0, 1]
+/// and the seed of the game's random source.
+/// </summary>
+public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle = -1, int Kit = -1, float Power = 1f, int Seed = 0)
+{
+    /// <summary>Fixed physics steps (of 1/60 s) per simulated frame: more is faster, coarser timers.</summary>
+    public int StepsPerFrame { get; init; } = 1;
+
+    /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
+    public float GiveUpAfter { get; init; } = 120f;
+}

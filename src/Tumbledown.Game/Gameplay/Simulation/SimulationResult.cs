@@ -1,0 +1,61 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tumbledown.Game.Gameplay.Simulation;
+
+/// <summary>What one headless game came to: its request, the score by category, how and when it ended.</summary>
+public sealed class SimulationResult
+{
+    public const string EndRest = "rest";
+    public const string EndTimeout = "timeout";
+
+    public required SimulationRequest Request { get; init; }
+    public long TotalScore { get; init; }
+    public long DamageScore { get; init; }
+    public long AirScore { get; init; }
+    public long FlipScore { get; init; }
+    public long BoneBreakScore { get; init; }
+    public long VehicleScore { get; init; }
+    public long DismemberScore { get; init; }
+
+    /// <summary>Game seconds from the launch to the end of the game.</summary>
+    public double GameTime { get; init; }
+
+    /// <summary><see cref="EndRest"/> when the doll came to rest, <see cref="EndTimeout"/> at the 90-second limit.</summary>
+    public string EndReason { get; init; } = EndRest;
+
+    /// <summary>Physics steps from the launch to the end.</summary>
+    public long Steps { get; init; }
+
+    /// <summary>Real seconds spent playing: the frames from the scene's first to the end screen (loading the content is not counted).</summary>
+    public double WallSeconds { get; init; }
+
+    /// <summary>One JSON object on one line, the fields in a fixed order.</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", Request.Level);
+            w.WriteNumber("doll", Request.Doll);
+            w.WriteNumber("vehicle", Request.Vehicle);
+            w.WriteNumber("kit", Request.Kit);
+            w.WriteNumber("power", Request.Power);
+            w.WriteNumber("seed", Request.Seed);
+            w.WriteNumber("totalScore", TotalScore);
+            w.WriteNumber("damageScore", DamageScore);
+            w.WriteNumber("airScore", AirScore);
+            w.WriteNumber("flipScore", FlipScore);
+            w.WriteNumber("boneBreakScore", BoneBreakScore);
+            w.WriteNumber("vehicleScore", VehicleScore);
+            w.WriteNumber("dismemberScore", DismemberScore);
+            w.WriteNumber("gameTime", Math.Round(GameTime, 4));
+            w.WriteString("endReason", EndReason);
+            w.WriteNumber("steps", Steps);
+            w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
