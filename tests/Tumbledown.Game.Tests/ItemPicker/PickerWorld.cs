@@ -38,6 +38,7 @@ public sealed class PickerWorld
         Data = services.AddComponent<PlayerPersistentData>();
         Catalogue = services.AddComponent<GameFlowData>();
         Names = services.AddComponent<ItemChangeNameManager>();
+        services.AddComponent<GameTimeManager>();
         FillPools();
 
         var root = new GameObject("UI Root");
