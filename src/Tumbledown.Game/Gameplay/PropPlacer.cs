@@ -1,4 +1,6 @@
 using Tumbledown.Engine.Core;
+using Tumbledown.Game.Progress;
+using Tumbledown.Game.Screens.ItemPicker;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -10,6 +12,14 @@ public sealed class PropPlacer : Behaviour
     public GameController? gameController;
 
     protected override void Awake() => gameController = GameController.instance;
+
+    /// <summary>A tap on this placer: the picker lists the props and remembers this placer as the one to fill.</summary>
+    public void Choose()
+    {
+        var gc = gameController != null ? gameController : GameController.instance;
+        var picker = gc != null && gc.ingameShopUI != null ? gc.ingameShopUI : IngameShopUI.instance;
+        picker?.showList(SHOP_TYPE.PROP, this);
+    }
 
     public void PlaceProp(Prop? p)
     {

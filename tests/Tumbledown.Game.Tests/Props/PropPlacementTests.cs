@@ -133,4 +133,21 @@ public sealed class PropPlacementTests
         Assert.All(w.Level.placers, p => Assert.Null(p.currentProp));
         Assert.All(props, p => Assert.True(p.IsDestroyed));
     }
+
+    [Theory]
+    // Where the tap meets the level, which placer it finds (-1: none), whether placement mode is on.
+    [InlineData(12f, 1f, 0, true)]
+    [InlineData(24.5f, 2.5f, 1, true)]
+    [InlineData(18f, 1f, -1, true)]
+    [InlineData(12f, 1f, -1, false)]
+    public void ATapFindsThePlacerUnderItOnlyWhileThePlacersShow(float x, float y, int expected, bool placing)
+    {
+        var w = new PlayWorld();
+        if (placing)
+            w.Controller.selectProps();
+        w.Host.Step();
+        var tap = new GameObject("Tap").AddComponent<IngameRaycastProp>();
+        var found = tap.PlacerOnRay(new Vector3(x, y, -10f), Vector3.UnitZ);
+        Assert.Same(expected < 0 ? null : w.Placer(expected), found);
+    }
 }
