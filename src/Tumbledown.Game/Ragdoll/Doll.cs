@@ -280,6 +280,9 @@ public sealed partial class Doll : InstantiateObject
             joint.BreakForce = holderBreakForce * multiple;
             joint.BreakTorque = holderBreakForce * multiple;
             joint.EnablePreprocessing = false;
+            // The rider still touches what it grips: sitting on the frame is how a doll on a
+            // vehicle standing on the ground counts as grounded.
+            joint.EnableCollision = true;
             holderJoints.Add(joint);
             onVehicle = true;
         }

@@ -39,7 +39,8 @@ public sealed class DollAnima : Behaviour
     public void playPose(string poseName, int index)
     {
         playingState = poseName + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!Enabled)
+        // A doll spawned before any vehicle was chosen has no family yet: it keeps its built posture.
+        if (!Enabled || poseName.Length == 0)
             return;
         var pose = PoseLibrary.Get(poseName, index);
         if (pose == null)

@@ -134,6 +134,29 @@ public class DollTests
         Assert.False(v.running);
     }
 
+    [Theory]
+    [InlineData("vehicle0")]
+    [InlineData("vehicle4")]
+    [InlineData("vehicle6")]
+    public void A_doll_sitting_on_a_vehicle_that_stands_on_the_ground_is_grounded_and_earns_no_air(string vehicleName)
+    {
+        var gc = world.Simulating();
+        world.Floor();
+        var doll = world.Doll(Vector3.Zero);
+        var v = world.Vehicle(vehicleName, Vector3.Zero);
+        DollWorld.Link(doll.GameObject);
+        DollWorld.Link(v.GameObject);
+        world.Host.Step(30);
+        doll.loadPose(v.prefix, 0);
+        doll.StartSimulate(0f, v);
+
+        world.Host.RunFor(3.0);
+
+        Assert.True(doll.isGrounded);
+        Assert.Equal(0, gc.score.airScore);
+        Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state);
+    }
+
     [Fact]
     public void Grip_points_near_nothing_but_static_geometry_grip_nothing_and_the_engine_is_stopped()
     {
