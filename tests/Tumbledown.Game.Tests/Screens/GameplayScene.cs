@@ -32,6 +32,13 @@ public sealed class GameplayScene
         Controller = GameController.instance!;
         beforeStart?.Invoke(Controller);
         Host.Step();
+        // Every visit opens on the item picker's vehicle list over the HUD; the player puts it away first.
+        var picker = GameObject.Find("UI Root")?.Transform.Find("PanelShop");
+        if (picker != null && picker.GameObject.ActiveSelf)
+        {
+            picker.GameObject.SetActive(false);
+            Host.Step();
+        }
     }
 
     public HeadlessHost Host { get; }
