@@ -37,7 +37,6 @@ public sealed class PickerWorld
         Constant.isTest = false;
         Data = services.AddComponent<PlayerPersistentData>();
         Catalogue = services.AddComponent<GameFlowData>();
-        Names = services.AddComponent<ItemChangeNameManager>();
         services.AddComponent<GameTimeManager>();
         FillPools();
 
@@ -45,6 +44,8 @@ public sealed class PickerWorld
         root.AddComponent<UIRoot>();
         var loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), kinds);
         Picker = loader.Load("prefabs/ui/picker/PanelShop").Instantiate(root.Transform).GetComponent<IngameShopUI>()!;
+        // The scene's name switcher travels with the picker template.
+        Names = Picker.GetComponent<ItemChangeNameManager>()!;
 
         GameReward = new GameObject("GameReward");
         GameReward_2 = new GameObject("GameReward_2");
