@@ -4,8 +4,8 @@ using Tumbledown.Engine.Core;
 namespace Tumbledown.Game.Gameplay.Simulation;
 
 /// <summary>
-/// The "simulate" verb: <c>simulate --level L --doll D --vehicle V --kit K --power P --seed S</c>
-/// plays one game and prints its result as one JSON object on standard output; the log goes to
+/// The "simulate" verb: <c>simulate --level L --doll D --vehicle V --kit K --power P --seed S
+/// --props 3,-1,0 --use-kit T</c> (the use-kit press repeatable) plays one game and prints its result as one JSON object on standard output; the log goes to
 /// standard error. A bad argument is one line on standard error and exit code 2.
 /// </summary>
 public static class SimulateCommand
@@ -52,6 +52,8 @@ public static class SimulateCommand
         problem = "";
         int level = 0, doll = 0, vehicle = -1, kit = -1, seed = 0, steps = 1;
         float power = 1f;
+        var props = new List<int>();
+        var presses = new List<float>();
         for (int i = 0; i < args.Count; i++)
         {
             string option = args[i];
@@ -79,6 +81,8 @@ public static class SimulateCommand
                 "--kit" => Int(value, out kit),
                 "--seed" => Int(value, out seed),
                 "--steps-per-frame" => Int(value, out steps),
+                "--props" => IntList(value, props),
+                "--use-kit" => Seconds(value, presses),
                 "--power" => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out power) && float.IsFinite(power),
                 _ => Unknown(option, out problem),
             };
@@ -99,11 +103,32 @@ public static class SimulateCommand
             problem = $"--steps-per-frame {steps} is outside 1 to 8";
             return false;
         }
-        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps };
+        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps, Props = props, UseKitAt = presses };
         return true;
     }
 
     static bool Int(string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>"3,-1,0": one id per placer; an empty list is refused.</summary>
+    static bool IntList(string text, List<int> into)
+    {
+        into.Clear();
+        foreach (string piece in text.Split(','))
+        {
+            if (!Int(piece.Trim(), out int id) || id < -1)
+                return false;
+            into.Add(id);
+        }
+        return into.Count > 0;
+    }
+
+    static bool Seconds(string text, List<float> into)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t) || t < 0f)
+            return false;
+        into.Add(t);
+        return true;
+    }
 
     static bool Unknown(string option, out string problem)
     {

@@ -9,6 +9,12 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// <summary>Fixed physics steps (of 1/60 s) per simulated frame: more is faster, coarser timers.</summary>
     public int StepsPerFrame { get; init; } = 1;
 
+    /// <summary>Prop id for each of the level's placers, in the level's order; −1 leaves one empty, placers past the list stay empty.</summary>
+    public IReadOnlyList<int> Props { get; init; } = [];
+
+    /// <summary>Game seconds after the launch at which the use-kit button is pressed, one press per entry.</summary>
+    public IReadOnlyList<float> UseKitAt { get; init; } = [];
+
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
 }

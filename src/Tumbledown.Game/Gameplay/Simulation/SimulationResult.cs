@@ -24,6 +24,12 @@ public sealed class SimulationResult
     /// <summary><see cref="EndRest"/> when the doll came to rest, <see cref="EndTimeout"/> at the 90-second limit.</summary>
     public string EndReason { get; init; } = EndRest;
 
+    /// <summary>The prop id on each placer of the level at the launch, in the level's order; −1 for an empty one.</summary>
+    public IReadOnlyList<int> Props { get; init; } = [];
+
+    /// <summary>Presses of the use-kit button that spent a use of the kit.</summary>
+    public int KitUses { get; init; }
+
     /// <summary>Physics steps from the launch to the end.</summary>
     public long Steps { get; init; }
 
@@ -52,6 +58,11 @@ public sealed class SimulationResult
             w.WriteNumber("dismemberScore", DismemberScore);
             w.WriteNumber("gameTime", Math.Round(GameTime, 4));
             w.WriteString("endReason", EndReason);
+            w.WriteStartArray("props");
+            foreach (int id in Props)
+                w.WriteNumberValue(id);
+            w.WriteEndArray();
+            w.WriteNumber("kitUses", KitUses);
             w.WriteNumber("steps", Steps);
             w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
             w.WriteEndObject();

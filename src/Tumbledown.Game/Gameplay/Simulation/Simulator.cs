@@ -94,15 +94,33 @@ public static class Simulator
             return null;
         }
 
+        if (!PlaceProps(gc, catalogue, request.Props, out error))
+        {
+            badArgument = true;
+            return null;
+        }
+        if (request.Props.Count > 0)
+            host.Step(SettleFrames);
+        var placed = PlacedProps(gc);
+
         var physics = PhysicsWorld.Of(host.Runtime);
         long stepsAtLaunch = physics.StepCount;
         double launchedAt = Time.GameTime;
         Launch(gc, request.Power);
 
         double endedAt = double.NaN;
+        var presses = new List<float>(request.UseKitAt);
+        presses.Sort();
+        int nextPress = 0, kitUses = 0;
         while (true)
         {
             host.Step();
+            while (nextPress < presses.Count && Time.GameTime - launchedAt >= presses[nextPress] && gc.State == GAMESTATE.SIMULATING)
+            {
+                nextPress++;
+                if (PressUseKit(gc))
+                    kitUses++;
+            }
             if (gc.State == GAMESTATE.POSTGAME)
             {
                 endedAt = Time.GameTime;
@@ -134,9 +152,67 @@ public static class Simulator
             GameTime = gameTime,
             // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
             EndReason = gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
+            Props = placed,
+            KitUses = kitUses,
             Steps = physics.StepCount - stepsAtLaunch,
             WallSeconds = wall.Elapsed.TotalSeconds,
         };
+    }
+
+    /// <summary>Fills the level's placers in order, as a player does in prop placement; an id the catalogue lacks or more ids than placers is refused.</summary>
+    static bool PlaceProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)
+    {
+        error = "";
+        if (props.Count == 0)
+            return true;
+        var level = gc.currentLevel;
+        int placers = level != null ? level.placers.Length : 0;
+        if (props.Count > placers)
+        {
+            error = $"{props.Count} props for the {placers} placers of level {gc.gFData?.levelPrefab?.levelID}";
+            return false;
+        }
+        foreach (int id in props)
+        {
+            if (id != -1 && GameController.getPrefab(catalogue.propPoolPrefab, id) == null)
+            {
+                error = $"unknown prop {id}";
+                return false;
+            }
+        }
+        gc.selectProps();
+        for (int i = 0; i < props.Count; i++)
+            gc.placeProp(props[i], level!.placers[i]);
+        gc.readySimulate();
+        return true;
+    }
+
+    static int[] PlacedProps(GameController gc)
+    {
+        var level = gc.currentLevel;
+        if (level == null)
+            return [];
+        var ids = new int[level.placers.Length];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var prop = level.placers[i].currentProp;
+            ids[i] = prop != null ? prop.id : -1;
+        }
+        return ids;
+    }
+
+    /// <summary>What the use-kit button does; true when the press spent a use of the kit.</summary>
+    static bool PressUseKit(GameController gc)
+    {
+        var kit = gc.currentKit;
+        if (kit == null)
+        {
+            gc.UseKit();
+            return false;
+        }
+        int before = kit.useCount;
+        gc.UseKit();
+        return kit.useCount < before;
     }
 
     /// <summary>Releases the launch button at <paramref name="power"/>, through the scene's power bar when it has one.</summary>
