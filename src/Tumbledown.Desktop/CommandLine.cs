@@ -22,7 +22,7 @@ public sealed class CommandLine
     public string Channel { get; private set; } = "overseas";
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
-    public string? Level { get; private set; }
+    public int? Level { get; private set; }
     public int Seed { get; private set; }
     public bool HasSeed { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -100,9 +100,9 @@ public sealed class CommandLine
                     result.Scene = v;
                     break;
                 case "--level":
-                    if (!Take(out v) || v.Length == 0)
-                        return Fail(out error, "--level needs an id");
-                    result.Level = v;
+                    if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0)
+                        return Fail(out error, $"--level needs a level id (0 or more), not \"{v}\"");
+                    result.Level = level;
                     break;
                 case "--seed":
                     if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))

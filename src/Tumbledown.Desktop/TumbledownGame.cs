@@ -12,6 +12,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Desktop;
 
@@ -127,6 +128,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReportWindowSize();
         audio = AudioOutput.TryStart(runtime.GetSystem<AudioMixer>());
 
+        GameBoot.UseContent(runtime);
         SandboxScene.Register(runtime, options.Stress);
         string scene = options.Scene ?? StartScene;
         if (!runtime.Scenes.Exists(scene))
@@ -135,8 +137,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             scene = SandboxScene.Name;
         }
         runtime.Scenes.LoadNow(scene);
-        if (options.Level != null)
-            Log.Warning($"--level {options.Level}: the host does not choose levels yet (the gameplay boot does); ignored");
+        // The level list normally chooses the level before the gameplay scene starts; --level does it
+        // here, after the scene is built and before its first frame spawns the level.
+        if (options.Level is int level && !GameBoot.ChooseLevel(level))
+            Log.Error($"--level {level}: no such level in the catalogue; playing the scene's own choice");
         clock.Start();
     }
 

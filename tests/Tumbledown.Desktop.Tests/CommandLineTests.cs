@@ -23,7 +23,7 @@ public class CommandLineTests
         Assert.Equal("cn", c.Channel);
         Assert.Equal("/tmp/td", c.DataDir);
         Assert.Equal("sandbox", c.Scene);
-        Assert.Equal("3", c.Level);
+        Assert.Equal(3, c.Level);
         Assert.True(c.HasSeed);
         Assert.Equal(-42, c.Seed);
         Assert.Equal("out.png", c.ScreenshotPath);
@@ -76,6 +76,8 @@ public class CommandLineTests
     [InlineData("--scene sandbox extra", "unexpected argument \"extra\"")]
     [InlineData("--report-frame-times", "needs --frames")]
     [InlineData("--data-dir=", "--data-dir needs")]
+    [InlineData("--level two", "--level needs")]
+    [InlineData("--level -1", "--level needs")]
     public void ABadLineIsOneLineOfError(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string error));
