@@ -1,11 +1,12 @@
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Engine.UI;
+using Tumbledown.Game.Screens.ItemPicker;
 
 namespace Tumbledown.Game.Localization;
 
 /// <summary>
-/// Renames the rows of the open in-game item picker by position, in the stored language, so the
+/// Renames the rows of the open in-game item picker from its tables, in the stored language, so the
 /// names follow a language switch at once. Position 0 of vehicles, kits and props is the "none" row.
 /// </summary>
 public sealed class ItemChangeNameManager : Behaviour
@@ -102,6 +103,19 @@ public sealed class ItemChangeNameManager : Behaviour
 
     protected override void FixedUpdate() => RenameRows();
 
+    /// <summary>
+    /// The table position of a row: where the item would stand in the full catalogue (dolls at their
+    /// id, the other kinds one further, behind "none"). Counting rows instead would name the wrong
+    /// items as soon as the catalogue leaves an id out; a row that is no picker entry keeps its place.
+    /// </summary>
+    int TablePosition(Transform row, int index)
+    {
+        var entry = row.GameObject.GetComponent<ShopItemUI>();
+        if (entry == null)
+            return index;
+        return changeName == E_ChangeName.selectDolls ? entry.id : entry.id + 1;
+    }
+
     /// <summary>Writes the table's names onto the rows of the open picker.</summary>
     public void RenameRows()
     {
@@ -114,13 +128,15 @@ public sealed class ItemChangeNameManager : Behaviour
             return;
         bool chinese = StoredSettings.GetString("lang", "") == "zh";
         var rows = grid.Transform;
-        int count = Math.Min(table.Length, rows.ChildCount);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < rows.ChildCount; i++)
         {
             var row = rows.GetChild(i);
             if (row.ChildCount <= NameLabelChild)
                 continue;
-            string? name = chinese ? table[i].Zh : table[i].En;
+            int at = TablePosition(row, i);
+            if (at < 0 || at >= table.Length)
+                continue;
+            string? name = chinese ? table[at].Zh : table[at].En;
             var label = row.GetChild(NameLabelChild).GameObject.GetComponent<UILabel>();
             if (name != null && label != null)
                 label.Text = name;

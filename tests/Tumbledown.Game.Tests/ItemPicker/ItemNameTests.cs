@@ -40,7 +40,7 @@ public sealed class ItemNameTests
     [Theory]
     [InlineData("zh", new[] { "无道具", "自行车", "弹力球", "运动自行车", "烟花", "老爷车", "UFO", "摩托车", "大炮", "时尚汽车", "Jet" })]
     [InlineData("en", new[] { "No Item", "Bicycle", "Bouncy Ball", "Sport Bike", "FireWorks", "Old Car", "UFO", "MotorBike", "Cannon", "Smart Car", "Jet" })]
-    public void TheOpenPickerIsRenamedByPositionAtEveryStep(string lang, string[] names)
+    public void ACompleteCatalogueIsRenamedPositionByPositionAtEveryStep(string lang, string[] names)
     {
         var w = new PickerWorld();
         w.CloseStartList();
@@ -62,6 +62,21 @@ public sealed class ItemNameTests
     }
 
     [Fact]
+    public void ACatalogueWithGapsNamesEachRowByItsItemNotByItsPlace()
+    {
+        // The shipped vehicles are 0, 4 and 6: counted by place, the Old Car would be a "Bouncy Ball".
+        var w = new PickerWorld();
+        StoredSettings.SetString("lang", "en");
+        w.Host.Step(2);
+        Assert.Equal(["No Item", "Bicycle", "Old Car", "MotorBike"], w.Rows().Select(r => r.labelName!.Text));
+        w.CloseStartList();
+        w.Names.changeName = E_ChangeName.selectDolls;
+        w.Picker.showList(SHOP_TYPE.DOLL, null);
+        w.Host.Step(2);
+        Assert.Equal(["Default Doll", "Sport Doll", "Fat Doll"], w.Rows().Select(r => r.labelName!.Text));
+    }
+
+    [Fact]
     public void ALanguageSwitchRenamesTheOpenPickerAtTheNextStepAndPoseModeRenamesNothing()
     {
         var w = new PickerWorld();
@@ -70,10 +85,10 @@ public sealed class ItemNameTests
         w.Names.changeName = E_ChangeName.selectDolls;
         w.Picker.showList(SHOP_TYPE.DOLL, null);
         w.Host.Step(2);
-        Assert.Equal(["Default Doll", "Sport Doll", "Robo Doll"], w.Rows().Select(r => r.labelName!.Text));
+        Assert.Equal(["Default Doll", "Sport Doll", "Fat Doll"], w.Rows().Select(r => r.labelName!.Text));
         StoredSettings.SetString("lang", "zh");
         w.Host.Step(2);
-        Assert.Equal(["默认角色", "运动角色", "机器人"], w.Rows().Select(r => r.labelName!.Text));
+        Assert.Equal(["默认角色", "运动角色", "胖角色"], w.Rows().Select(r => r.labelName!.Text));
         w.Names.changeName = E_ChangeName.nextPose;
         w.Rows()[0].labelName!.Text = "x";
         w.Host.Step(2);
