@@ -3,6 +3,7 @@ using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Engine.Tests.Audio;
 
+[Collection(AllocationMeasurements.Name)]
 public class AudioMixerTests
 {
     const float Tolerance = 1e-5f;

@@ -5,6 +5,7 @@ using static Tumbledown.Engine.Tests.Physics.PhysicsTestScene;
 
 namespace Tumbledown.Engine.Tests.Physics;
 
+[Collection(AllocationMeasurements.Name)]
 public class SceneTests
 {
     static ulong RunScene(int steps, out ulong initial)

@@ -6,6 +6,7 @@ using Tumbledown.Engine.UI;
 
 namespace Tumbledown.Engine.Tests.Rendering;
 
+[Collection(AllocationMeasurements.Name)]
 public class RenderFrameTests
 {
     sealed class FakeBody : Behaviour, IInterpolatedPose
