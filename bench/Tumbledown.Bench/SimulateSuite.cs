@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Bench;
+
+/// <summary>
+/// Whole headless games, as the simulate verb plays them: the first game of the process (cold, the
+/// JIT still compiling) and then warm games, with game time over wall time for each. A second pass
+/// plays the same game again with markers around the physics world, so the time and bytes per fixed
+/// step split into behaviours (FixedUpdate and fixed-step sequences), physics (solver plus the
+/// collision and joint-break callbacks it delivers), the frame's updates, and the rest of the frame.
+/// </summary>
+public sealed class SimulateSuite : IBenchSuite
+{
+    public string Name => "simulate";
+
+    public string Description => "whole simulate games: cold and warm speed-up, time and bytes per step by phase (options: --level L --vehicle V --doll D --power P --seed S --games N plain games, --marked N games with phase markers; --games 0 splits a cold game)";
+
+    public int Run(string[] args)
+    {
+        int level = Option(args, "--level", 0);
+        int doll = Option(args, "--doll", 0);
+        int vehicle = Option(args, "--vehicle", 4);
+        int seed = Option(args, "--seed", 1);
+        int games = Math.Max(0, Option(args, "--games", 10));
+        int markedGames = Math.Max(1, Option(args, "--marked", 3));
+        float power = OptionFloat(args, "--power", 1f);
+        Log.WriteToConsole = false;
+        var request = new SimulationRequest(level, doll, vehicle, -1, power, seed);
+
+        var ratios = new List<double>();
+        for (int g = 0; g < games; g++)
+        {
+            var result = Simulator.Run(request, out string error);
+            if (result == null)
+            {
+                Console.Error.WriteLine($"simulate: {error}");
+                return 1;
+            }
+            double ratio = result.GameTime / result.WallSeconds;
+            if (g == 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"cold game: {result.GameTime:0.00} game s, {result.Steps} steps, {result.WallSeconds * 1000:0.0} ms wall, {ratio:0}x real time"));
+            else
+                ratios.Add(ratio);
+        }
+        if (ratios.Count > 0)
+        {
+            ratios.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"warm games: {ratios.Count}, median {ratios[ratios.Count / 2]:0}x real time (worst {ratios[0]:0}x, best {ratios[^1]:0}x)"));
+        }
+
+        var phases = new Phases();
+        for (int g = 0; g < markedGames; g++)
+        {
+            phases.Clear();
+            if (!PlayMarked(request, phases, out string error))
+            {
+                Console.Error.WriteLine($"simulate: {error}");
+                return 1;
+            }
+            // With no plain games first, the first marked game shows where a cold game's time goes.
+            if (g == 0 && games == 0)
+                phases.Print("cold");
+        }
+        phases.Print("warm");
+        return 0;
+    }
+
+    /// <summary>The simulator's game, with markers placed either side of the physics world (same scene, same launch through the power bar).</summary>
+    static bool PlayMarked(SimulationRequest request, Phases phases, out string error)
+    {
+        error = "";
+        var host = new HeadlessHost(request.Seed);
+        host.Runtime.AddSystem(new Marker(phases, null));
+        var physics = PhysicsWorld.Of(host.Runtime);
+        host.Runtime.AddSystem(new Marker(phases, physics));
+        GameBoot.UseContent(host.Runtime);
+        if (!host.Runtime.Scenes.LoadNow(Simulator.SceneName) || GameController.instance is not { } gc || !GameBoot.ChooseLevel(request.Level))
+        {
+            error = "the gameplay scene or the level cannot be loaded";
+            return false;
+        }
+        gc.lastDollID = request.Doll;
+        gc.lastVehicleID = request.Vehicle;
+        gc.lastKitID = request.Kit;
+        host.Step(Simulator.SettleFrames);
+        var bar = EngineObject.FindObjectOfType<PowerBar>();
+        if (bar == null)
+        {
+            error = "the gameplay scene has no power bar";
+            return false;
+        }
+        bar.dismountDown();
+        bar.Value = request.Power;
+        bar.dismountUp();
+        double launched = host.Runtime.Clock.FrameTime;
+        phases.Recording = true;
+        while (gc.State != GAMESTATE.POSTGAME && host.Runtime.Clock.FrameTime - launched < request.GiveUpAfter)
+        {
+            phases.FrameStart();
+            host.Step();
+            phases.FrameEnd();
+        }
+        phases.Recording = false;
+        phases.Steps = physics.StepCount;
+        return true;
+    }
+
+    sealed class Phases
+    {
+        long mark, markBytes;
+        public bool Recording;
+        public long Steps, Frames, SubSteps;
+        public int MaxBodies;
+        public long FixedTicks, PhysicsTicks, UpdateTicks, OtherTicks;
+        public long FixedBytes, PhysicsBytes, UpdateBytes, OtherBytes;
+        long recordedSteps;
+
+        public void Clear()
+        {
+            Frames = recordedSteps = SubSteps = 0;
+            MaxBodies = 0;
+            FixedTicks = PhysicsTicks = UpdateTicks = OtherTicks = 0;
+            FixedBytes = PhysicsBytes = UpdateBytes = OtherBytes = 0;
+        }
+
+        void Lap(ref long ticks, ref long bytes)
+        {
+            long now = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (Recording)
+            {
+                ticks += now - mark;
+                bytes += allocated - markBytes;
+            }
+            mark = now;
+            markBytes = allocated;
+        }
+
+        public void FrameStart()
+        {
+            mark = Stopwatch.GetTimestamp();
+            markBytes = GC.GetAllocatedBytesForCurrentThread();
+            Frames++;
+        }
+
+        // Starts, clocks and the behaviours' FixedUpdate run before the first marker of each fixed step.
+        public void PhysicsStart()
+        {
+            Lap(ref FixedTicks, ref FixedBytes);
+            if (Recording)
+                recordedSteps++;
+        }
+
+        public void PhysicsEnd() => Lap(ref PhysicsTicks, ref PhysicsBytes);
+
+        public void UpdateStart() => Lap(ref FixedTicks, ref FixedBytes);
+
+        public void UpdateEnd() => Lap(ref UpdateTicks, ref UpdateBytes);
+
+        public void FrameEnd() => Lap(ref OtherTicks, ref OtherBytes);
+
+        public void Print(string which)
+        {
+            long steps = Math.Max(1, recordedSteps);
+            double toMicro = 1e6 / Stopwatch.Frequency / steps;
+            long total = FixedTicks + PhysicsTicks + UpdateTicks + OtherTicks;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{which} game with phase markers: {recordedSteps} fixed steps in {Frames} frames, {total * toMicro:0.0} µs and {(FixedBytes + PhysicsBytes + UpdateBytes + OtherBytes) / (double)steps:0} bytes per step; {SubSteps / (double)steps:0.00} solver sub-steps per step, up to {MaxBodies} bodies"));
+            Row("behaviours (starts, FixedUpdate, fixed sequences)", FixedTicks, FixedBytes);
+            Row("physics (solver, callbacks)", PhysicsTicks, PhysicsBytes);
+            Row("updates (Update, sequences, LateUpdate, UI)", UpdateTicks, UpdateBytes);
+            Row("end of frame (destroys, compaction)", OtherTicks, OtherBytes);
+
+            void Row(string name, long ticks, long bytes) =>
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {name,-52} {ticks * toMicro,8:0.0} µs/step {bytes / (double)steps,10:0} B/step"));
+        }
+    }
+
+    /// <summary>A fixed-step and frame system registered either side of the physics world.</summary>
+    sealed class Marker(Phases phases, PhysicsWorld? after) : IFixedStepSystem, IFrameSystem
+    {
+        bool IsStart => after == null;
+
+        public void FixedStep(float deltaTime)
+        {
+            if (after == null)
+            {
+                phases.PhysicsStart();
+                return;
+            }
+            phases.PhysicsEnd();
+            if (phases.Recording)
+            {
+                phases.SubSteps += after.LastSubSteps;
+                phases.MaxBodies = Math.Max(phases.MaxBodies, after.BodyCount);
+            }
+        }
+
+        public void BeforeUpdate()
+        {
+            if (IsStart)
+                phases.UpdateStart();
+        }
+
+        public void AfterLateUpdate()
+        {
+            if (!IsStart)
+                phases.UpdateEnd();
+        }
+    }
+
+    static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+            return value;
+        return fallback;
+    }
+
+    static float OptionFloat(string[] args, string name, float fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        if (at >= 0 && at + 1 < args.Length && float.TryParse(args[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
+            return value;
+        return fallback;
+    }
+}
