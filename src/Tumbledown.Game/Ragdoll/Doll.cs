@@ -317,7 +317,23 @@ public sealed partial class Doll : InstantiateObject
             if (joint != null)
                 EngineObject.Destroy(joint);
         }
-        hip?.rigidbody?.AddForce(new Vector3(0f, EJECT_IMPULSE, 0f), ForceMode.Impulse);
+        // The impulse throws the whole doll: shared by mass it lifts every part alike. On the hip
+        // alone (a tenth of the doll's mass) it was a kick of hundreds of units a second that tore
+        // the limbs off the moment the player let go.
+        float total = 0f;
+        foreach (var part in parts.Values)
+        {
+            if (part.rigidbody != null)
+                total += part.rigidbody.Mass;
+        }
+        if (total <= 0f)
+            return;
+        foreach (var part in parts.Values)
+        {
+            var body = part.rigidbody;
+            if (body != null)
+                body.AddForce(new Vector3(0f, EJECT_IMPULSE * body.Mass / total, 0f), ForceMode.Impulse);
+        }
     }
 
     public void IngnoreCollider(Collider c)
