@@ -49,10 +49,19 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     int framesDrawn;
     long lastFrameTicks;
     long allocatedAtWarmUp;
-    long drawAllocated;
-    long engineAllocated;
-    long collectAllocated;
     long collectTicks;
+    // Allocation split of a measured run: the fixed steps, the rest of the engine frame, frame
+    // collection, the host renderer, and whatever else the main thread did between frames
+    // (MonoGame's loop and SDL's events, input polling, the audio pump).
+    readonly AllocationTally fixedStepAllocations = new();
+    readonly AllocationTally engineAllocations = new();
+    readonly AllocationTally collectAllocations = new();
+    readonly AllocationTally drawAllocations = new();
+    readonly AllocationTally otherAllocations = new();
+    readonly FixedStepAllocationProbe fixedStepProbe = new();
+    long collectAllocated;
+    long accountedAllocated;
+    long betweenFramesMark;
     bool screenshotRequested;
     bool windowedBeforeFullScreen = true;
     Point windowedSize;
@@ -141,6 +150,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         // here, after the scene is built and before its first frame spawns the level.
         if (options.Level is int level && !GameBoot.ChooseLevel(level))
             Log.Error($"--level {level}: no such level in the catalogue; playing the scene's own choice");
+        // After the scene is built, so the probe comes after its physics world in the fixed step;
+        // a world made later would run after the probe and count with the rest of the frame.
+        if (options.ReportFrameTimes)
+            runtime.AddSystem(fixedStepProbe);
         clock.Start();
     }
 
@@ -156,6 +169,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (framesDrawn > WarmUpFrames && frameTimes != null)
             frameTimes.Add((now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         lastFrameTicks = now;
+        int measuredFrame = framesDrawn - WarmUpFrames;
+        if (frameTimes != null && measuredFrame >= 0)
+        {
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            if (measuredFrame > 0)
+                otherAllocations.Add(measuredFrame, mark - betweenFramesMark - accountedAllocated);
+            betweenFramesMark = mark;
+            accountedAllocated = 0;
+        }
 
         ReadInput();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
@@ -165,13 +187,19 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long startedFrame = clock.ElapsedTicks;
         collectTicks = 0;
-        long collectBefore = collectAllocated;
+        collectAllocated = 0;
+        int stepsBefore = fixedStepProbe.Steps;
         runtime.Frame(dt, render);
-        if (framesDrawn > WarmUpFrames)
+        if (framesDrawn > WarmUpFrames && frameTimes != null)
         {
-            engineTimes?.Add((clock.ElapsedTicks - startedFrame - collectTicks) * 1000.0 / Stopwatch.Frequency);
-            collectTimes?.Add(collectTicks * 1000.0 / Stopwatch.Frequency);
-            engineAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (collectAllocated - collectBefore);
+            long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+            engineTimes!.Add((clock.ElapsedTicks - startedFrame - collectTicks) * 1000.0 / Stopwatch.Frequency);
+            collectTimes!.Add(collectTicks * 1000.0 / Stopwatch.Frequency);
+            long inFixedSteps = fixedStepProbe.Steps != stepsBefore ? fixedStepProbe.AllocatedAtLastStep - allocatedBefore : 0;
+            fixedStepAllocations.Add(measuredFrame, inFixedSteps);
+            collectAllocations.Add(measuredFrame, collectAllocated);
+            engineAllocations.Add(measuredFrame, allocatedAfter - allocatedBefore - collectAllocated - inFixedSteps);
+            accountedAllocated += allocatedAfter - allocatedBefore;
         }
         audio?.Pump();
         base.Update(gameTime);
@@ -183,8 +211,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
         collectTicks = clock.ElapsedTicks - started;
-        if (framesDrawn > WarmUpFrames)
-            collectAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     void ReadInput()
@@ -243,10 +270,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         renderer!.Draw(frame, pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
         framesDrawn++;
-        if (framesDrawn > WarmUpFrames)
+        if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
-            drawTimes?.Add((ended - started) * 1000.0 / Stopwatch.Frequency);
-            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
+            drawTimes.Add((ended - started) * 1000.0 / Stopwatch.Frequency);
+            drawAllocations.Add(framesDrawn - WarmUpFrames, drawn);
+            accountedAllocated += drawn;
         }
         if (framesDrawn == WarmUpFrames)
             allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -277,7 +306,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Console.WriteLine(collectTimes!.Summary("engine frame collection (RenderSystem.Build)"));
         Console.WriteLine(drawTimes!.Summary("host renderer (geometry, text, GL submission)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocated on the main thread after warm-up, bytes per frame: {allocated / (double)measured:F0} in all, {engineAllocated / (double)measured:F0} in the engine frame, {collectAllocated / (double)measured:F0} in frame collection, {drawAllocated / (double)measured:F0} in the host renderer"));
+            $"allocated on the main thread after warm-up: {allocated / (double)measured:F0} bytes per frame in all"));
+        Console.WriteLine(fixedStepAllocations.Summary("engine fixed steps (FixedUpdate, physics, contact callbacks)", measured));
+        Console.WriteLine(engineAllocations.Summary("rest of the engine frame (input, Update, sequences, LateUpdate, UI, destroys)", measured));
+        Console.WriteLine(collectAllocations.Summary("engine frame collection (RenderSystem.Build)", measured));
+        Console.WriteLine(drawAllocations.Summary("host renderer", measured));
+        Console.WriteLine(otherAllocations.Summary("between frames (MonoGame loop, SDL events, input polling, audio pump)", measured));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
     }
