@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
 
     readonly List<RaycastHit> rayHits = new(16);
     readonly List<Collider> overlapFound = new(16);
+    readonly List<Fixture> chainsMissed = new(8);
     RayCastReportFixtureDelegate? nearestCallback;
     RayCastReportFixtureDelegate? allCallback;
     QueryReportFixtureDelegate? overlapCallback;
@@ -135,11 +136,13 @@ public sealed partial class PhysicsWorld
         circleRadius = radius;
         queryMask = layerMask;
         overlapFound.Clear();
+        chainsMissed.Clear();
         overlapCallback ??= ReportOverlap;
         var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
         world.QueryAABB(overlapCallback, ref box);
         results.AddRange(overlapFound);
         overlapFound.Clear();
+        chainsMissed.Clear();
         return results.Count;
     }
 
@@ -147,16 +150,22 @@ public sealed partial class PhysicsWorld
     {
         if (!InMask(fixture, out var c) || overlapFound.Contains(c))
             return true;
-        fixture.Body.GetTransform(out var xf);
         var shape = fixture.Shape;
+        // The tree reports a chain once per edge near the disc, and every report tests all its edges:
+        // a chain already found clear of the disc stays clear for the rest of the query.
+        if (shape.ChildCount > 1 && chainsMissed.Contains(fixture))
+            return true;
+        fixture.Body.GetTransform(out var xf);
         for (int child = 0; child < shape.ChildCount; child++)
         {
             if (Overlaps(shape, child, ref xf))
             {
                 overlapFound.Add(c);
-                break;
+                return true;
             }
         }
+        if (shape.ChildCount > 1)
+            chainsMissed.Add(fixture);
         return true;
     }
 
