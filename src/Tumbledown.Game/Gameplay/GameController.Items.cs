@@ -5,6 +5,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Effects;
 using Tumbledown.Game.Hazards;
+using Tumbledown.Game.Progress.CoinPanel;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Vehicles;
@@ -353,5 +354,9 @@ public sealed partial class GameController
             Log.Warning("no menu scene to go back to");
     }
 
-    public void showUIs(bool flag) => UIs?.SetActive(flag);
+    public void showUIs(bool flag)
+    {
+        UIs?.SetActive(flag);
+        ShopCoinUI.instance?.GameObject.SetActive(flag);
+    }
 }

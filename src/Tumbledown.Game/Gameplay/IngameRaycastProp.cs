@@ -3,6 +3,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.UI;
+using Tumbledown.Game.Screens.ItemPicker;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -25,6 +26,11 @@ public sealed class IngameRaycastProp : Behaviour
             return;
         var ground = camera.ViewToWorld(UICamera.LastTouchPosition);
         var origin = new Vector3(ground.X, ground.Y, camera.Transform.Position.Z);
+        // The list around the picker's frame is the level, so a tap there puts the open list away
+        // first: a second placer would otherwise get its rows appended to the first one's.
+        var picker = IngameShopUI.instance;
+        if (picker != null && picker.IsOpen)
+            picker.hide();
         PlacerOnRay(origin, Transform.Forward)?.Choose();
     }
 

@@ -35,6 +35,9 @@ public sealed class IngameMultilang : Engine.Core.Behaviour
     public UILabel? lbKit;
     public UILabel? lbPose;
 
+    /// <summary>The prop-placement hint: what a player in that mode is expected to tap.</summary>
+    public UILabel? lbPropsHint;
+
     public void ChangeLanguage(LangPack? langpack)
     {
         var pack = langpack ?? LangPack.Empty;
@@ -64,6 +67,7 @@ public sealed class IngameMultilang : Engine.Core.Behaviour
         Set(lbProps, pack["prop"]);
         Set(lbKit, pack["kit"]);
         Set(lbPose, pack["nextpose"]);
+        Set(lbPropsHint, pack["propshint"]);
     }
 
     static void Set(UILabel? label, string text)

@@ -5,6 +5,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens.ItemPicker;
 
 namespace Tumbledown.Game.Tests.Screens;
 
@@ -95,6 +96,34 @@ public sealed class GameplayScene
                 codes.Add(code);
         }
         return codes;
+    }
+
+    /// <summary>Brings back the item picker the constructor put away, closed, as its own close button leaves it.</summary>
+    public IngameShopUI RestorePicker()
+    {
+        var panel = Find("UI Root/PanelShop");
+        panel.SetActive(true);
+        var picker = panel.GetComponent<IngameShopUI>()!;
+        picker.hide();
+        Host.Step();
+        return picker;
+    }
+
+    /// <summary>A press and release at one window pixel, a frame each.</summary>
+    public void TapWindow(Vector2 window)
+    {
+        Input.SetPointer(window, true);
+        Host.Step();
+        Input.SetPointer(window, false);
+        Host.Step();
+    }
+
+    /// <summary>Taps the middle of <paramref name="widget"/>, wherever it is in the tree.</summary>
+    public void Tap(UIWidget widget)
+    {
+        var rect = widget.ScreenRect;
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        TapWindow(GameObject.Find("UI Root")!.GetComponent<UIRoot>()!.Letterbox.VirtualToWindow(centre));
     }
 
     /// <summary>Taps the middle of the widget at <paramref name="path"/>: whatever is topmost there gets it.</summary>

@@ -18,6 +18,9 @@ public sealed class IngameShopUI : Behaviour
 {
     public const string NotEnoughCoinsTip = "金币不足!";
 
+    /// <summary>Language-pack key of the on-screen line for a purchase the balance does not cover.</summary>
+    public const string NotEnoughCoinsKey = "notenoughcoins";
+
     public GameObject? TipsPanel;
     public GameFlowData? gameFlowData;
     public PlayerPersistentData? playerPersistentData;
@@ -151,7 +154,21 @@ public sealed class IngameShopUI : Behaviour
         bridge?.showTip(NotEnoughCoinsTip);
         if (bridge == null)
             Log.Info($"tip: {NotEnoughCoinsTip}");
+        // The platform toast exists only on the phone; everywhere else the player reads it here.
+        var pack = (GameFlowData.instance ?? gameFlowData)?.selectedLangpack ?? LangPack.Empty;
+        string text = pack[NotEnoughCoinsKey];
+        ShowTip(text.Length > 0 ? text : NotEnoughCoinsTip);
     }
+
+    /// <summary>The tips overlay with one line.</summary>
+    public void ShowTip(string text)
+    {
+        TipsPanel?.GetComponent<TipsPanel>()?.SetText(text);
+        ShowTipsPanel();
+    }
+
+    /// <summary>True while the list is up.</summary>
+    public bool IsOpen => dialog != null && dialog.ActiveSelf;
 
     void Remember(string itemString, int price, ShopItemUI shopItemUI)
     {
