@@ -68,7 +68,8 @@ public sealed class SimulateSuite : IBenchSuite
             if (g == 0 && games == 0)
                 phases.Print("cold");
         }
-        phases.Print("warm");
+        if (games > 0 || markedGames > 1)
+            phases.Print("warm");
         return 0;
     }
 
