@@ -85,6 +85,41 @@ public class WindowTests
         }
     }
 
+    /// <summary>
+    /// The real renderer with the real font, the stress load and the UI allocate nothing per frame
+    /// after warm-up. Fixed steps are left out: Aether allocates in its time-of-impact pass while
+    /// the pile is still settling, and "between frames" holds MonoGame's and SDL's own first-use costs.
+    /// </summary>
+    [Fact]
+    public void TheStressSandboxDrawsWithoutAllocating()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"tumbledown-window-alloc-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var (exit, output) = RunGame(folder, "--scene", "sandbox", "--stress", "--frames", "240", "--report-frame-times",
+                "--windowed", "--data-dir", Path.Combine(folder, "data"), "--seed", "7");
+            Assert.True(exit == 0, $"the game exited with {exit}:\n{output}");
+            string[] phases = ["rest of the engine frame", "engine frame collection", "host renderer"];
+            foreach (string phase in phases)
+            {
+                var line = output.Split('\n').FirstOrDefault(l => l.TrimStart().StartsWith(phase, StringComparison.Ordinal) && l.Contains("bytes per frame", StringComparison.Ordinal));
+                Assert.True(line != null, $"no allocation line for {phase} in the report:\n{output}");
+                Assert.True(System.Text.RegularExpressions.Regex.IsMatch(line!, @": 0 bytes per frame, in 0 of \d+ frames"), $"allocates per frame: {line!.Trim()}");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     /// <summary>Runs the built game with a display: the one there is, or a virtual one from xvfb-run.</summary>
     static (int Exit, string Output) RunGame(string workDir, params string[] args)
     {
