@@ -5,6 +5,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Effects;
 using Tumbledown.Game.Hazards;
+using Tumbledown.Game.Localization;
 using Tumbledown.Game.Progress.CoinPanel;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Ragdoll;
@@ -240,6 +241,9 @@ public sealed partial class GameController
 
     public void selectProps()
     {
+        // The placers' list is renamed from the props' table; left on the kind opened before, the
+        // props carried the vehicles' names.
+        SetPickerKind(E_ChangeName.selectProps);
         if (iCamera != null)
             iCamera.propsView = true;
         currentLevel?.showPropPlacers();

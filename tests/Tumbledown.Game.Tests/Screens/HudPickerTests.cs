@@ -115,6 +115,9 @@ public sealed class HudPickerTests
         Assert.True(picker.IsOpen);
         Assert.Equal(SHOP_TYPE.PROP, picker.t);
         Assert.Same(placers[0], picker.placerProccessing);
+        // Named as props, whatever list was open before.
+        scene.Host.Step();
+        Assert.Equal(["Ramp", "Brick Wall"], Rows().Where(r => r.id is 0 or 1).Select(r => r.labelName!.Text));
         scene.Tap(Row(0).GetComponent<UIWidget>()!);
         Assert.False(picker.IsOpen);
         Assert.Equal(0, placers[0].currentProp!.id);
