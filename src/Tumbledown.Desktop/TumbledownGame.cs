@@ -170,11 +170,14 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             frameTimes.Add((now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         lastFrameTicks = now;
         int measuredFrame = framesDrawn - WarmUpFrames;
-        if (frameTimes != null && measuredFrame >= 0)
+        if (frameTimes != null && measuredFrame > 0)
         {
+            // From the start of one measured frame to the start of the next, less what the phases counted.
             long mark = GC.GetAllocatedBytesForCurrentThread();
-            if (measuredFrame > 0)
-                otherAllocations.Add(measuredFrame, mark - betweenFramesMark - accountedAllocated);
+            if (betweenFramesMark != 0)
+                otherAllocations.Add(measuredFrame - 1, mark - betweenFramesMark - accountedAllocated);
+            else
+                allocatedAtWarmUp = mark;
             betweenFramesMark = mark;
             accountedAllocated = 0;
         }
@@ -277,8 +280,6 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             drawAllocations.Add(framesDrawn - WarmUpFrames, drawn);
             accountedAllocated += drawn;
         }
-        if (framesDrawn == WarmUpFrames)
-            allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
 
         if (screenshotRequested)
         {
