@@ -35,11 +35,12 @@ public sealed class CoinPanelTests
     }
 
     [Fact]
-    public void TheLabelFollowsTheStoreAndReadsTwentyThousandOnAFreshInstall()
+    public void TheLabelFollowsTheStoreAndShowsTheBalanceThePurchasesSeeOnAFreshInstall()
     {
         Assert.Equal(0, w.Data.Coin);
         w.Host.Step();
-        Assert.Equal("20000", coinUI.lbCoin!.Text);
+        // Not 20000: a label promising coins that every purchase then refuses is a wrong balance.
+        Assert.Equal("0", coinUI.lbCoin!.Text);
         StoredSettings.SetInt("Coin", 640);
         w.Host.Step();
         Assert.Equal("640", coinUI.lbCoin.Text);

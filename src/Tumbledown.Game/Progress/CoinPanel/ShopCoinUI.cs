@@ -16,9 +16,6 @@ public sealed class ShopCoinUI : Behaviour
 {
     public const int FREE_COINS = 10000;
 
-    /// <summary>What the balance label shows before "Coin" was ever written.</summary>
-    public const int LABEL_DEFAULT_COIN = 20000;
-
     public const string NotEnoughCoinsTip = "金币不足！";
 
     public UILabel? lbCoin;
@@ -61,8 +58,10 @@ public sealed class ShopCoinUI : Behaviour
 
     protected override void Update()
     {
-        // Follows the store itself: video rewards write "Coin" directly, without an event.
-        ShowText(StoredValue.Int(PlayerPersistentData.CoinKey, LABEL_DEFAULT_COIN));
+        // Follows the store itself: video rewards write "Coin" directly, without an event. An absent
+        // key reads as the purchases read it (0); shown as 20000 on a fresh install, the label
+        // offered coins that every purchase then refused.
+        ShowText(StoredValue.Int(PlayerPersistentData.CoinKey, 0));
     }
 
     /// <summary>Shows a balance with the label's bump.</summary>
