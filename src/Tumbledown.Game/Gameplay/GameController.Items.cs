@@ -19,6 +19,8 @@ public sealed partial class GameController
     /// <summary>Games ended, within one stay in the scene, between two showings of the rate prompt.</summary>
     public const int RATE_PROMPT_GAMES = 10;
 
+    public const string MENU_SCENE = "menu";
+
     public GameObject? GameReward_2;
     public Doll? currentDoll;
     public Vehicle? currentVehicle;
@@ -337,6 +339,8 @@ public sealed partial class GameController
 
     public void toLevels()
     {
+        if (!MenuExists())
+            return;
         GameTimeManager.instance?.normalTime();
         if (gFData != null)
             gFData.loadLevelsList = true;
@@ -345,16 +349,28 @@ public sealed partial class GameController
 
     public void toMenu()
     {
+        if (!MenuExists())
+            return;
         GameTimeManager.instance?.normalTime();
         if (gFData != null)
             gFData.loadLevelsList = false;
         LoadMenu();
     }
 
+    // The menu scene comes with the menu screens. Until then leaving is refused before anything
+    // changes: pressed on the pause panel, the normal time set on the way out ran the game on
+    // behind a pause panel that stayed up.
+    static bool MenuExists()
+    {
+        if (Runtime.Current.Scenes.Exists(MENU_SCENE))
+            return true;
+        Log.Warning("no menu scene to go back to");
+        return false;
+    }
+
     static void LoadMenu()
     {
-        // The menu scene and its loader come with the menu screens; until then leaving is refused.
-        if (!SceneManager.LoadScene("menu"))
+        if (!SceneManager.LoadScene(MENU_SCENE))
             Log.Warning("no menu scene to go back to");
     }
 
