@@ -224,6 +224,10 @@ public sealed partial class GameController
     {
         if (currentDoll == null)
             return;
+        // The launch button stays live beside an open list; the list has no business over the flight.
+        var picker = Picker;
+        if (picker != null && picker.IsOpen)
+            picker.hide();
         currentDoll.StartSimulate(amount, currentVehicle);
         if (currentKit != null)
             currentKit.StartSimulate(currentDoll);

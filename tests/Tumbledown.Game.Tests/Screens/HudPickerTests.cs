@@ -150,6 +150,39 @@ public sealed class HudPickerTests
         Assert.False(picker.IsOpen);
     }
 
+    [Fact]
+    public void ThePausePanelCoversAnOpenPickerAndResumeReachesItNotTheRowsBeneath()
+    {
+        var scene = new GameplayScene();
+        var gc = scene.Controller;
+        var picker = scene.RestorePicker();
+        PlayerPersistentData.instance!.Coin = 5000;
+        scene.Tap(Simulating + "/ButtonGrid/Vehicle");
+        scene.Tap(Simulating + "/PauseButton");
+        Assert.Equal(GAMESTATE.PAUSE, gc.State);
+
+        scene.Tap(UIs + "/Pause/Panel/Resume");
+
+        Assert.Equal(GAMESTATE.PREGAME_READY, gc.State);
+        Assert.Equal(5000, PlayerPersistentData.instance!.Coin);
+        Assert.Equal(-1, gc.lastVehicleID);
+        Assert.True(picker.IsOpen);
+    }
+
+    [Fact]
+    public void LaunchingWithTheListOpenPutsItAway()
+    {
+        var scene = new GameplayScene();
+        var picker = scene.RestorePicker();
+        scene.Tap(Simulating + "/ButtonGrid/Kit");
+        Assert.True(picker.IsOpen);
+
+        scene.Tap(PowerBarPath + "/Dismount");
+
+        Assert.Equal(GAMESTATE.SIMULATING, scene.Controller.State);
+        Assert.False(picker.IsOpen);
+    }
+
     static void TapPlacer(GameplayScene scene, PropPlacer placer)
     {
         var box = placer.GetComponent<Tumbledown.Engine.Physics.BoxCollider>()!;
