@@ -1,4 +1,5 @@
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Screens.ItemPicker;
 
@@ -11,7 +12,31 @@ public sealed class PropPlacer : Behaviour
 
     public GameController? gameController;
 
-    protected override void Awake() => gameController = GameController.instance;
+    /// <summary>
+    /// How strongly the placer's own marker is drawn while a prop stands on it. The marker is drawn
+    /// over the scenery so it can be found, and at full strength it hid the prop it held.
+    /// </summary>
+    public const float OCCUPIED_MARKER_ALPHA = 0.3f;
+
+    readonly List<SpriteRenderer> markers = new();
+    readonly List<float> markerAlphas = new();
+
+    protected override void Awake()
+    {
+        gameController = GameController.instance;
+        GameObject.GetComponentsInChildren(markers, includeInactive: true);
+        foreach (var marker in markers)
+            markerAlphas.Add(marker.Color.A);
+    }
+
+    void ShowOccupied(bool occupied)
+    {
+        for (int i = 0; i < markers.Count; i++)
+        {
+            float alpha = markerAlphas[i] * (occupied ? OCCUPIED_MARKER_ALPHA : 1f);
+            markers[i].Color = markers[i].Color with { A = alpha };
+        }
+    }
 
     /// <summary>A tap on this placer: the picker lists the props and remembers this placer as the one to fill.</summary>
     public void Choose()
@@ -27,6 +52,7 @@ public sealed class PropPlacer : Behaviour
         if (p != null)
             p.Transform.Position = Transform.Position;
         currentProp = p;
+        ShowOccupied(p != null);
     }
 
     public void RemoveProp()
@@ -34,6 +60,7 @@ public sealed class PropPlacer : Behaviour
         if (currentProp != null)
             Destroy(currentProp.GameObject);
         currentProp = null;
+        ShowOccupied(false);
     }
 
     /// <summary>Replaces the placed prop by a fresh copy, undoing whatever the last game did to it.</summary>
@@ -43,6 +70,7 @@ public sealed class PropPlacer : Behaviour
         {
             // A prop that blew itself up is gone; the placer does not keep its remains.
             currentProp = null;
+            ShowOccupied(false);
             return;
         }
         int propId = currentProp.id;

@@ -121,6 +121,9 @@ public sealed class HudPickerTests
         scene.Tap(Row(0).GetComponent<UIWidget>()!);
         Assert.False(picker.IsOpen);
         Assert.Equal(0, placers[0].currentProp!.id);
+        // The marker stands back so the prop on it shows; the empty placer's marker stays full.
+        Assert.Equal(PropPlacer.OCCUPIED_MARKER_ALPHA, MarkerAlpha(placers[0]), 3);
+        Assert.Equal(1f, MarkerAlpha(placers[1]), 3);
 
         TapPlacer(scene, placers[1]);
         Assert.Same(placers[1], picker.placerProccessing);
@@ -135,6 +138,7 @@ public sealed class HudPickerTests
         scene.Tap(Simulating + "/GroupBottomPropPlacing/ClearProps");
         scene.Host.Step();
         Assert.All(placers, p => Assert.Null(p.currentProp));
+        Assert.All(placers, p => Assert.Equal(1f, MarkerAlpha(p), 3));
         Assert.Equal(GAMESTATE.PREGAME_PROPS, gc.State);
     }
 
@@ -182,6 +186,9 @@ public sealed class HudPickerTests
         Assert.Equal(GAMESTATE.SIMULATING, scene.Controller.State);
         Assert.False(picker.IsOpen);
     }
+
+    static float MarkerAlpha(PropPlacer placer) =>
+        placer.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Max(r => r.Color.A);
 
     static void TapPlacer(GameplayScene scene, PropPlacer placer)
     {
