@@ -69,6 +69,31 @@ public sealed partial class GameController
             Eject();
         if (Input.GetKeyDown(Key.R))
             UseKit();
+        if (Input.GetKeyDown(Key.Escape))
+            BackOut();
+    }
+
+    /// <summary>
+    /// Esc on the desktop: puts away the tip or the open list first, otherwise pauses or resumes.
+    /// The end-game screen is left by its own buttons.
+    /// </summary>
+    public void BackOut()
+    {
+        var picker = Picker;
+        if (picker != null && picker.TipsPanel != null && picker.TipsPanel.ActiveInHierarchy)
+        {
+            picker.CloseTipsPanel();
+            return;
+        }
+        if (picker != null && picker.IsOpen && State != GAMESTATE.PAUSE)
+        {
+            picker.hide();
+            return;
+        }
+        if (State == GAMESTATE.PAUSE)
+            resumeGame();
+        else if (State != GAMESTATE.POSTGAME && State != GAMESTATE.JUST_LOADED)
+            pauseGame();
     }
 
     public void spawnLevel()
