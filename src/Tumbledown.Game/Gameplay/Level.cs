@@ -46,7 +46,22 @@ public sealed class Level : Behaviour
         {
             var sprite = ground.GetComponent<SpriteRenderer>();
             if (sprite != null)
+            {
                 sprite.Color = GROUND_TINT;
+                continue;
+            }
+            // The ground's picture is often a child, sized apart from the collider: it is the same
+            // ground and takes the same tint (the block sprite is white so that it can).
+            var t = ground.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i).GameObject;
+                if (child.GetComponent<Ground>() != null)
+                    continue;
+                var picture = child.GetComponent<SpriteRenderer>();
+                if (picture != null)
+                    picture.Color = GROUND_TINT;
+            }
         }
     }
 
