@@ -4,7 +4,10 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Progress;
+using Tumbledown.Game.Localization;
+using Tumbledown.Game.Progress.CoinPanel;
 using Tumbledown.Game.Publisher;
+using Tumbledown.Game.Screens.ItemPicker;
 
 namespace Tumbledown.Game.Screens;
 
@@ -153,10 +156,17 @@ public sealed class EndgameUIController : Behaviour
         var data = PlayerPersistentData.instance;
         if (level == null || data == null)
             return;
-        // The coin panel's video offer comes with the coin shop; short of coins the tip is shown.
-        if (data.Coin < level.price)
+        // The coin panel's check offers a video that pays a short price, or the tip; the player
+        // presses again once the coins are in.
+        var coinPanel = ShopCoinUI.instance;
+        bool enough = coinPanel != null ? coinPanel.CheckEnoughCoin(level.price) : data.Coin >= level.price;
+        if (!enough)
         {
-            Constant.instance?.showTip("金币不足！");
+            if (coinPanel == null)
+                Constant.instance?.showTip(ShopCoinUI.NotEnoughCoinsTip);
+            // Off the phone no toast shows the tip; the picker's tips overlay does.
+            if (Constant.instance == null || !Constant.instance.getReward())
+                ShowShortTip();
             return;
         }
         if (data.checkBuy(level.price))
@@ -164,7 +174,20 @@ public sealed class EndgameUIController : Behaviour
             data.unlockItem("LEVEL" + level.levelID.ToString(CultureInfo.InvariantCulture));
             buttonUnlock?.SetActive(false);
             replayButton?.SetActive(true);
+            // Laid out again: the replay button took the unlock button's place unplaced, on top
+            // of the try-again button.
+            grdButton?.Reposition();
         }
+    }
+
+    static void ShowShortTip()
+    {
+        var picker = IngameShopUI.instance;
+        if (picker == null)
+            return;
+        var pack = GameFlowData.instance?.selectedLangpack ?? LangPack.Empty;
+        string text = pack[IngameShopUI.NotEnoughCoinsKey];
+        picker.ShowTip(text.Length > 0 ? text : ShopCoinUI.NotEnoughCoinsTip);
     }
 
     public void WatchAdTryOnceMore()

@@ -1,0 +1,61 @@
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.UI;
+using Tumbledown.Game.Progress;
+using Tumbledown.Game.Publisher;
+using static Tumbledown.Game.Tests.Screens.GameplayScene;
+
+namespace Tumbledown.Game.Tests.Screens;
+
+/// <summary>The end screen of a level played as a free trial (level 2 is not owned on a fresh install).</summary>
+public sealed class EndgameUnlockTests
+{
+    const string Buttons = EndPanel + "/Buttons";
+
+    static GameplayScene EndedTrial(int coins, bool videos = true)
+    {
+        var scene = new GameplayScene(level: 2);
+        scene.RestorePicker();
+        if (!videos)
+            GameObject.Find("Constant")!.GetComponent<Constant>()!.isTest = true;
+        scene.Controller.startSimulate(0f);
+        scene.Host.Step(10);
+        scene.Controller.endGame();
+        // The count-up, the credit and the two short waits.
+        scene.Host.Step(240);
+        PlayerPersistentData.instance!.Coin = coins;
+        Assert.True(Shown(Buttons + "/Unlock"));
+        return scene;
+    }
+
+    [Fact]
+    public void UnlockingWithExactlyThePriceShowsReplayInItsOwnPlace()
+    {
+        var scene = EndedTrial(coins: 0);
+        int price = scene.Controller.currentLevel!.price;
+        PlayerPersistentData.instance!.Coin = price;
+
+        scene.Tap(Buttons + "/Unlock");
+
+        Assert.Equal(0, PlayerPersistentData.instance!.Coin);
+        Assert.True(PlayerPersistentData.instance.hasShopItem("LEVEL2", 2));
+        Assert.False(Shown(Buttons + "/Unlock"));
+        Assert.True(Shown(Buttons + "/Replay"));
+        var replay = Get<UIWidget>(Buttons + "/Replay").ScreenRect;
+        var tryMore = Get<UIWidget>(Buttons + "/TryMore").ScreenRect;
+        Assert.False(replay.X < tryMore.X + tryMore.Width && tryMore.X < replay.X + replay.Width,
+            $"replay {replay} overlaps try-again {tryMore}");
+    }
+
+    [Fact]
+    public void AShortBalanceWithoutAVideoKeepsTheLevelLockedAndShowsTheTip()
+    {
+        var scene = EndedTrial(coins: 10, videos: false);
+
+        scene.Tap(Buttons + "/Unlock");
+
+        Assert.Equal(10, PlayerPersistentData.instance!.Coin);
+        Assert.False(PlayerPersistentData.instance.hasShopItem("LEVEL2", 2));
+        Assert.True(Shown(Buttons + "/Unlock"));
+        Assert.True(Shown("UI Root/PanelShop/TipsPanel"));
+    }
+}
