@@ -61,6 +61,7 @@ public sealed class LevelBackdropTests
     [InlineData(-1000f, 20f)]
     public void ALayerWrapsWithinOneTile(float cameraX, float slide)
     {
+        _ = new HeadlessHost();
         var go = new GameObject("layer");
         var layer = go.AddComponent<BackdropLayer>();
         layer.scroll = new Vector2(0.5f, 0.25f);
