@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Ragdoll;
 
 namespace Tumbledown.Game.Effects;
@@ -11,6 +12,12 @@ namespace Tumbledown.Game.Effects;
 /// live copy, so a new game can wipe them all at once. Lifetimes count game time: they stand
 /// still in a pause and stretch in slow motion.
 /// </summary>
+/// <remarks>
+/// A crash throws dozens of effects a second (a torn limb alone bleeds 76 drops), so copies are
+/// built when the scene loads and reused: an effect that ends is switched off and waits for the
+/// next one of its template instead of being destroyed. A template that runs dry builds one more
+/// copy, which then stays in the pool.
+/// </remarks>
 public sealed class GameParticlesManager : Behaviour
 {
     public const float BLOOD_TIME = 3f;
@@ -23,6 +30,9 @@ public sealed class GameParticlesManager : Behaviour
     public const float TEAR_BLEED_TIME = 3f;
     public const float TEAR_DROP_TIME = 1f;
 
+    // The scheduler only reads the seconds, so one wait serves every drop of every tear.
+    static readonly WaitForSeconds dropInterval = new(TEAR_DROP_INTERVAL);
+
     public static GameParticlesManager? instance => Single<GameParticlesManager>.Instance;
 
     public Template? bloodParticlePrefab;
@@ -32,12 +42,112 @@ public sealed class GameParticlesManager : Behaviour
     public Template? explodeParticle;
     public Template? exploSmallParticle;
 
+    /// <summary>Copies of each of the six scene templates built when the scene loads.</summary>
+    public int prewarmCount = 8;
+
+    /// <summary>
+    /// Further templates that play shows through the general form, known to the scene ahead of the
+    /// game (the dolls' own blood and tear stream), built <see cref="pooledCounts"/> times each at load.
+    /// </summary>
+    public Template[] pooledTemplates = [];
+
+    /// <summary>Copies per entry of <see cref="pooledTemplates"/>; a tear keeps some 26 drops alive, and several limbs can go at once.</summary>
+    public int[] pooledCounts = [];
+
     /// <summary>Every live effect copy, in creation order.</summary>
     public readonly List<GameObject> instantiatedPaticles = new();
 
-    protected override void Awake() => Single<GameParticlesManager>.Claim(this);
+    /// <summary>Raised each time an effect starts, with its copy (a pooled copy is reported at each use).</summary>
+    public event Action<GameObject>? EffectShown;
 
-    protected override void OnDestroy() => Single<GameParticlesManager>.Release(this);
+    readonly Dictionary<Template, Pool> pools = new();
+
+    // Parallel to instantiatedPaticles: what each live copy needs to end on time.
+    readonly List<Effect> live = new();
+
+    sealed class Effect(GameObject copy, Pool pool, ParticleSystem[] systems)
+    {
+        public readonly GameObject Copy = copy;
+        public readonly Pool Pool = pool;
+        public readonly ParticleSystem[] Systems = systems;
+        public double Due;
+        public bool Parented;
+    }
+
+    sealed class Pool(Template template)
+    {
+        public readonly Template Template = template;
+
+        // First in, first out: a copy that just ended rests longest before it is shown again.
+        public readonly Queue<Effect> Idle = new();
+        public int Built;
+    }
+
+    protected override void Awake()
+    {
+        if (!Single<GameParticlesManager>.Claim(this))
+            return;
+        Prewarm(bloodParticlePrefab, prewarmCount);
+        Prewarm(dustParticlePrefab, prewarmCount);
+        Prewarm(gearParticlePrefab, prewarmCount);
+        Prewarm(meteorParticle, prewarmCount);
+        Prewarm(explodeParticle, prewarmCount);
+        Prewarm(exploSmallParticle, prewarmCount);
+        if (pooledCounts.Length != pooledTemplates.Length)
+            Log.Error($"{GameObject.Name}: {pooledTemplates.Length} pooled templates but {pooledCounts.Length} counts; the missing counts are {prewarmCount}");
+        for (int i = 0; i < pooledTemplates.Length; i++)
+            Prewarm(pooledTemplates[i], i < pooledCounts.Length ? pooledCounts[i] : prewarmCount);
+    }
+
+    protected override void OnDestroy()
+    {
+        Single<GameParticlesManager>.Release(this);
+        // The copies sit at the top of the scene, not under the manager, so they go with it by hand.
+        foreach (var pool in pools.Values)
+        {
+            while (pool.Idle.TryDequeue(out var idle))
+                DestroyCopy(idle.Copy);
+        }
+        foreach (var effect in live)
+            DestroyCopy(effect.Copy);
+        live.Clear();
+        instantiatedPaticles.Clear();
+        pools.Clear();
+    }
+
+    static void DestroyCopy(GameObject copy)
+    {
+        if (!copy.IsDestroyed)
+            EngineObject.Destroy(copy);
+    }
+
+    /// <summary>Builds copies of <paramref name="particle"/> until <paramref name="count"/> exist, so play never has to; a template already that large costs nothing.</summary>
+    public void Prewarm(Template? particle, int count)
+    {
+        if (particle == null || IsDestroyed)
+            return;
+        var pool = PoolOf(particle);
+        while (pool.Built < count)
+            pool.Idle.Enqueue(Build(pool));
+    }
+
+    Pool PoolOf(Template particle)
+    {
+        if (!pools.TryGetValue(particle, out var pool))
+        {
+            pool = new Pool(particle);
+            pools.Add(particle, pool);
+        }
+        return pool;
+    }
+
+    static Effect Build(Pool pool)
+    {
+        var copy = pool.Template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        copy.SetActive(false);
+        pool.Built++;
+        return new Effect(copy, pool, copy.GetComponentsInChildren<ParticleSystem>(includeInactive: true));
+    }
 
     public void showBloodParticle(Vector3 position) => showParticle(bloodParticlePrefab, position, Vector3.Zero, null, BLOOD_TIME);
 
@@ -56,18 +166,76 @@ public sealed class GameParticlesManager : Behaviour
     {
         if (particle == null || !IsActiveAndEnabled)
             return;
-        StartCoroutine(effect(particle, position, euler, parent, aliveTime));
+        var effect = Take(PoolOf(particle));
+        var copy = effect.Copy;
+        var t = copy.Transform;
+        t.Position = position;
+        t.Rotation = Angles.FromEuler(euler);
+        copy.SetActive(true);
+        // A reused copy starts over as a fresh one would: nothing left of its last use, playing if it plays on waking.
+        foreach (var system in effect.Systems)
+        {
+            system.Stop(clear: true);
+            if (system.PlayOnAwake)
+                system.Play();
+        }
+        effect.Parented = parent != null;
+        if (parent != null)
+            t.SetParent(parent, keepWorldPose: true);
+        effect.Due = GameObject.Runtime.Clock.Time + aliveTime;
+        live.Add(effect);
+        instantiatedPaticles.Add(copy);
+        EffectShown?.Invoke(copy);
     }
 
-    IEnumerator effect(Template particle, Vector3 position, Vector3 euler, Transform? parent, float aliveTime)
+    Effect Take(Pool pool)
     {
-        var copy = EngineObject.Instantiate(particle, position, Angles.FromEuler(euler), null);
-        instantiatedPaticles.Add(copy);
-        if (parent != null)
-            copy.Transform.SetParent(parent, true);
-        yield return new WaitForSeconds(aliveTime);
-        instantiatedPaticles.Remove(copy);
-        EngineObject.Destroy(copy);
+        // A copy destroyed from outside (with a parent it was put under) is simply forgotten.
+        while (pool.Idle.TryDequeue(out var idle))
+        {
+            if (!idle.Copy.IsDestroyed)
+                return idle;
+            pool.Built--;
+        }
+        return Build(pool);
+    }
+
+    void Retire(Effect effect)
+    {
+        var copy = effect.Copy;
+        if (copy.IsDestroyed)
+        {
+            effect.Pool.Built--;
+            return;
+        }
+        if (effect.Parented)
+            copy.Transform.SetParent(null, keepWorldPose: true);
+        copy.SetActive(false);
+        effect.Pool.Idle.Enqueue(effect);
+    }
+
+    /// <summary>Ends the effects whose lifetime has passed, keeping the rest in creation order.</summary>
+    protected override void Update()
+    {
+        double now = GameObject.Runtime.Clock.Time;
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var effect = live[i];
+            if (now >= effect.Due)
+            {
+                Retire(effect);
+                continue;
+            }
+            live[kept] = effect;
+            instantiatedPaticles[kept] = effect.Copy;
+            kept++;
+        }
+        if (kept < live.Count)
+        {
+            live.RemoveRange(kept, live.Count - kept);
+            instantiatedPaticles.RemoveRange(kept, instantiatedPaticles.Count - kept);
+        }
     }
 
     /// <summary>A stream of drops from the stump: the third child of <paramref name="part"/> marks where it bleeds.</summary>
@@ -90,7 +258,7 @@ public sealed class GameParticlesManager : Behaviour
             var t = part.Transform;
             var from = t.ChildCount > 2 ? t.GetChild(2) : t;
             showParticle(particle, from.Position, t.EulerAngles, null, TEAR_DROP_TIME);
-            yield return new WaitForSeconds(TEAR_DROP_INTERVAL);
+            yield return dropInterval;
         }
         while (accumulated < TEAR_BLEED_TIME);
     }
@@ -98,11 +266,9 @@ public sealed class GameParticlesManager : Behaviour
     public void ResetParticles()
     {
         StopAllCoroutines();
-        foreach (var copy in instantiatedPaticles)
-        {
-            if (copy != null)
-                EngineObject.Destroy(copy);
-        }
+        foreach (var effect in live)
+            Retire(effect);
+        live.Clear();
         instantiatedPaticles.Clear();
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Effects;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Tests.Ragdoll;
@@ -47,9 +49,10 @@ public class GameParticlesManagerTests
         Assert.Equal(at, copy.Transform.Position);
 
         world.Host.RunFor(lifetime - 0.1);
-        Assert.False(copy.IsDestroyed);
+        Assert.True(copy.ActiveInHierarchy);
         world.Host.RunFor(0.2);
-        Assert.True(copy.IsDestroyed);
+        // Ended: out of the scene (switched off, waiting in its pool), so neither drawn nor simulated.
+        Assert.False(copy.ActiveInHierarchy);
         Assert.Empty(m.instantiatedPaticles);
     }
 
@@ -61,12 +64,12 @@ public class GameParticlesManagerTests
         var copy = m.instantiatedPaticles[0];
         Time.TimeScale = 0f;
         world.Host.RunFor(5.0);
-        Assert.False(copy.IsDestroyed);
+        Assert.True(copy.ActiveInHierarchy);
         Time.TimeScale = 0.5f;
         world.Host.RunFor(1.9);
-        Assert.False(copy.IsDestroyed);
+        Assert.True(copy.ActiveInHierarchy);
         world.Host.RunFor(0.2);
-        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.ActiveInHierarchy);
     }
 
     Doll TornDoll(out DollPart stumpPart)
@@ -106,18 +109,11 @@ public class GameParticlesManagerTests
             var doll = w.Doll(new Vector3(0f, 50f, 0f));
             w.Host.Step();
             Time.TimeScale = scale;
+            // Copies are reused, so drops are counted as they start rather than as distinct objects.
             int created = 0;
-            var seen = new HashSet<GameObject>();
+            m.EffectShown += _ => created++;
             m.showTearParticle(w.Load("prefabs/effects/dollTearBlood"), doll.getPart("Hip"));
-            for (int i = 0; i < 10 * 60; i++)
-            {
-                foreach (var copy in m.instantiatedPaticles)
-                {
-                    if (seen.Add(copy))
-                        created++;
-                }
-                w.Host.Step();
-            }
+            w.Host.Step(10 * 60);
             Assert.Equal(76, created);
         }
     }
@@ -137,9 +133,75 @@ public class GameParticlesManagerTests
         world.Host.Step();
 
         Assert.Empty(m.instantiatedPaticles);
-        Assert.All(live, go => Assert.True(go.IsDestroyed));
+        Assert.All(live, go => Assert.False(go.ActiveInHierarchy));
         world.Host.RunFor(1.0);
         Assert.Empty(m.instantiatedPaticles);
+    }
+
+    /// <summary>A manager built the way a scene builds it: fields set before it wakes.</summary>
+    GameParticlesManager LoadedManager(Template pooled, int count)
+    {
+        GameParticlesManager m;
+        using (world.Host.Runtime.BeginBuild())
+        {
+            m = new GameObject("Particles").AddComponent<GameParticlesManager>();
+            m.explodeParticle = world.Load("prefabs/effects/explodeParticle");
+            m.prewarmCount = 2;
+            m.pooledTemplates = [pooled];
+            m.pooledCounts = [count];
+        }
+        return m;
+    }
+
+    [Fact]
+    public void A_tear_bleeds_only_copies_built_when_the_scene_loaded()
+    {
+        var tearBlood = world.Load("prefabs/effects/dollTearBlood");
+        var m = LoadedManager(tearBlood, 30);
+        var prebuilt = new HashSet<GameObject>();
+        foreach (var system in EngineObject.FindObjectsOfType<ParticleSystem>(includeInactive: true))
+        {
+            if (system.Transform.Parent == null)
+                prebuilt.Add(system.GameObject);
+        }
+        // Two for the explosion, thirty for the stream; none of them shows before play asks.
+        Assert.Equal(32, prebuilt.Count);
+        Assert.All(prebuilt, go => Assert.False(go.ActiveInHierarchy));
+
+        TornDoll(out var chest);
+        var shown = new List<GameObject>();
+        m.EffectShown += shown.Add;
+        m.showTearParticle(tearBlood, chest);
+        world.Host.RunFor(5.0);
+
+        Assert.Equal(76, shown.Count);
+        Assert.All(shown, go => Assert.Contains(go, prebuilt));
+        Assert.Empty(m.instantiatedPaticles);
+    }
+
+    [Fact]
+    public void A_reused_copy_starts_over_where_it_is_shown_again()
+    {
+        var m = LoadedManager(world.Load("prefabs/effects/dollBlood"), 1);
+        m.prewarmCount = 1;
+        m.showExplodeParticle(Vector3.Zero);
+        var first = m.instantiatedPaticles[0];
+        var system = first.GetComponent<ParticleSystem>()!;
+        world.Host.RunFor(0.3);
+        Assert.True(system.ParticleCount > 0);
+
+        m.ResetParticles();
+        m.showExplodeParticle(new Vector3(7f, 2f, 0f));
+        m.showExplodeParticle(new Vector3(-7f, 2f, 0f));
+
+        var reused = m.instantiatedPaticles.Find(go => go == first);
+        Assert.NotNull(reused);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(0, system.ParticleCount);
+        Assert.True(system.IsPlaying);
+        Assert.Contains(first.Transform.Position, new[] { new Vector3(7f, 2f, 0f), new Vector3(-7f, 2f, 0f) });
+        Assert.Equal(2, m.instantiatedPaticles.Count);
+        Assert.NotSame(m.instantiatedPaticles[0], m.instantiatedPaticles[1]);
     }
 
     [Fact]
