@@ -23,16 +23,20 @@ public sealed class ParticleSystem : WorldRenderer
         public float Spin;
     }
 
+    const int DefaultMaxParticles = 100;
+
+    // The pool and the random source exist from construction, so a system built ahead (an effect
+    // kept for reuse) allocates nothing when it first wakes in the middle of play.
     readonly SpriteRef sprite = new();
-    Particle[] pool = [];
+    Particle[] pool = new Particle[DefaultMaxParticles];
     int alive;
-    GameRandom? random;
+    readonly GameRandom random = new(0);
     float cycleTime;
     float emitCarry;
     bool playing;
     bool emitting;
     bool firstStep;
-    int maxParticles = 100;
+    int maxParticles = DefaultMaxParticles;
     string spriteName = "";
 
     /// <summary>Seconds of one emission cycle.</summary>
@@ -51,7 +55,11 @@ public sealed class ParticleSystem : WorldRenderer
     public int MaxParticles
     {
         get => maxParticles;
-        set => maxParticles = Math.Clamp(value, 0, 100_000);
+        set
+        {
+            maxParticles = Math.Clamp(value, 0, 100_000);
+            EnsurePool();
+        }
     }
 
     /// <summary>Seconds a particle lives, [min, max].</summary>
@@ -108,7 +116,7 @@ public sealed class ParticleSystem : WorldRenderer
 
     protected override void OnAwake()
     {
-        random = new GameRandom(Runtime.Current.GetSystem<RenderSystem>().NextParticleSeed());
+        random.Reseed(Runtime.Current.GetSystem<RenderSystem>().NextParticleSeed());
         EnsurePool();
         if (PlayOnAwake)
             Play();
@@ -152,7 +160,6 @@ public sealed class ParticleSystem : WorldRenderer
     public void Emit(int count)
     {
         EnsurePool();
-        random ??= new GameRandom(Runtime.Current.GetSystem<RenderSystem>().NextParticleSeed());
         var origin = Transform.Position;
         float baseAngle = Angle + (WorldSpace ? Transform.RotationZ : 0f);
         for (int n = 0; n < count && alive < pool.Length; n++)
@@ -177,7 +184,7 @@ public sealed class ParticleSystem : WorldRenderer
         }
     }
 
-    float Range(Vector2 range) => random!.Range(range.X, range.Y);
+    float Range(Vector2 range) => random.Range(range.X, range.Y);
 
     protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
 

@@ -143,4 +143,38 @@ public class ParticleSystemTests
 
         Assert.Equal(without.Runtime.Random.Value, drawn);
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(40)] // a pool sized by the document is made when the size is set, not at waking
+    public void A_system_built_ahead_wakes_plays_and_emits_without_allocating(int max)
+    {
+        var host = new HeadlessHost();
+        ParticleSystem Kept(int size)
+        {
+            var go = new GameObject("Kept");
+            go.SetActive(false);
+            var kept = go.AddComponent<ParticleSystem>();
+            kept.MaxParticles = size;
+            kept.Bursts = [new ParticleBurst(0f, 10)];
+            kept.Loop = false;
+            return kept;
+        }
+        // One system woken and put away first, so the runtime's own lists have grown to a scene's size.
+        var primer = Kept(max);
+        var system = Kept(max);
+        host.Step();
+        primer.GameObject.SetActive(true);
+        primer.Simulate(1f / 60f);
+        primer.GameObject.SetActive(false);
+        Assert.Equal(0, system.ParticleCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        system.GameObject.SetActive(true);
+        system.Simulate(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(10, system.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
 }
