@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Globalization;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
@@ -18,7 +20,7 @@ public sealed class SimulateSuite : IBenchSuite
 {
     public string Name => "simulate";
 
-    public string Description => "whole simulate games: cold and warm speed-up, time and bytes per step by phase (options: --level L --vehicle V --doll D --power P --seed S --games N plain games, --marked N games with phase markers; --games 0 splits a cold game)";
+    public string Description => "whole simulate games: cold and warm speed-up, time and bytes per step by phase (options: --level L --vehicle V --doll D --power P --seed S --games N plain games, --marked N games with phase markers; --games 0 splits a cold game, --alloc-types lists what the marked games allocate, by type)";
 
     public int Run(string[] args)
     {
@@ -56,6 +58,8 @@ public sealed class SimulateSuite : IBenchSuite
         }
 
         var phases = new Phases();
+        using var sampler = Array.IndexOf(args, "--alloc-types") >= 0 ? new AllocationSampler() : null;
+        phases.Sampler = sampler;
         for (int g = 0; g < markedGames; g++)
         {
             phases.Clear();
@@ -70,6 +74,7 @@ public sealed class SimulateSuite : IBenchSuite
         }
         if (games > 0 || markedGames > 1)
             phases.Print("warm");
+        sampler?.Print(phases.Steps * markedGames);
         return 0;
     }
 
@@ -102,12 +107,14 @@ public sealed class SimulateSuite : IBenchSuite
         bar.dismountUp();
         double launched = host.Runtime.Clock.FrameTime;
         phases.Recording = true;
+        phases.Sampler?.Begin();
         while (gc.State != GAMESTATE.POSTGAME && host.Runtime.Clock.FrameTime - launched < request.GiveUpAfter)
         {
             phases.FrameStart();
             host.Step();
             phases.FrameEnd();
         }
+        phases.Sampler?.End();
         phases.Recording = false;
         phases.Steps = physics.StepCount;
         return true;
@@ -117,6 +124,7 @@ public sealed class SimulateSuite : IBenchSuite
     {
         long mark, markBytes;
         public bool Recording;
+        public AllocationSampler? Sampler;
         public long Steps, Frames, SubSteps;
         public int MaxBodies;
         public long FixedTicks, PhysicsTicks, UpdateTicks, OtherTicks;
@@ -182,6 +190,73 @@ public sealed class SimulateSuite : IBenchSuite
             void Row(string name, long ticks, long bytes) =>
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {name,-52} {ticks * toMicro,8:0.0} µs/step {bytes / (double)steps,10:0} B/step"));
+        }
+    }
+
+    /// <summary>
+    /// The runtime's allocation ticks (one about every 100 KB, naming the type that crossed the mark),
+    /// summed by type: a sample, not a count, but over a few games it shows which types a crash allocates.
+    /// The ticks arrive late on the listener's own thread; their time stamps place them inside or
+    /// outside the recorded part of a game (launch to end screen).
+    /// </summary>
+    sealed class AllocationSampler : EventListener
+    {
+        readonly ConcurrentDictionary<string, long> bytesByType = new();
+        readonly List<(DateTime From, DateTime To)> windows = new();
+        DateTime openedAt = DateTime.MaxValue;
+
+        public void Begin() => openedAt = DateTime.UtcNow;
+
+        public void End()
+        {
+            lock (windows)
+                windows.Add((openedAt, DateTime.UtcNow));
+            openedAt = DateTime.MaxValue;
+        }
+
+        bool Recorded(DateTime at)
+        {
+            if (at >= openedAt)
+                return true;
+            lock (windows)
+            {
+                foreach (var (from, to) in windows)
+                {
+                    if (at >= from && at <= to)
+                        return true;
+                }
+            }
+            return false;
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null)
+                return;
+            int typeAt = e.PayloadNames.IndexOf("TypeName");
+            int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (typeAt < 0 || amountAt < 0 || !Recorded(e.TimeStamp.ToUniversalTime()))
+                return;
+            string type = e.Payload![typeAt] as string ?? "?";
+            long amount = Convert.ToInt64(e.Payload[amountAt], CultureInfo.InvariantCulture);
+            bytesByType.AddOrUpdate(type, amount, (_, sum) => sum + amount);
+        }
+
+        public void Print(long steps)
+        {
+            // Late ticks may still be on their way from the runtime.
+            Thread.Sleep(500);
+            var rows = bytesByType.ToArray();
+            Array.Sort(rows, (a, b) => b.Value.CompareTo(a.Value));
+            Console.WriteLine("sampled allocations of the marked games, by type (about B per step):");
+            for (int i = 0; i < Math.Min(15, rows.Length); i++)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {rows[i].Value / (double)Math.Max(1, steps),8:0}  {rows[i].Key}"));
         }
     }
 
