@@ -11,7 +11,9 @@ namespace Tumbledown.Engine.Core;
 /// </summary>
 public abstract partial class Behaviour
 {
-    static readonly ConcurrentDictionary<Type, PhysicsCallbacks> physicsCallbacksByType = new();
+    // Boxed values: a dictionary over this assembly's enum has no precompiled code, and compiling
+    // it cost a headless game several milliseconds at its first contact.
+    static readonly ConcurrentDictionary<Type, object> physicsCallbacksByType = new();
 
     PhysicsCallbacks physicsWants = PhysicsCallbacks.Unknown;
 
@@ -31,7 +33,7 @@ public abstract partial class Behaviour
         get
         {
             if (physicsWants == PhysicsCallbacks.Unknown)
-                physicsWants = physicsCallbacksByType.GetOrAdd(GetType(), FindPhysicsOverrides);
+                physicsWants = (PhysicsCallbacks)physicsCallbacksByType.GetOrAdd(GetType(), static type => FindPhysicsOverrides(type));
             return physicsWants;
         }
     }

@@ -44,9 +44,9 @@ public sealed partial class PhysicsWorld
     readonly record struct JointBreak(Joint Joint, float Force);
 
     readonly Dictionary<long, int> pairIndex = new(256);
-    readonly List<Pair> pairs = new(256);
-    readonly List<PendingEvent> events = new(256);
-    readonly List<JointBreak> brokenJoints = new();
+    readonly StructList<Pair> pairs = new(256);
+    readonly StructList<PendingEvent> events = new(256);
+    readonly StructList<JointBreak> brokenJoints = new(8);
     readonly HashSet<long> ignoredPairs = new();
     readonly Collision collisionA = new();
     readonly Collision collisionB = new();
@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
             pairs[index] = moved;
             pairIndex[PairKey(moved.A, moved.B)] = index;
         }
-        pairs.RemoveAt(last);
+        pairs.RemoveLast();
         events.Add(new PendingEvent
         {
             Kind = pair.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
