@@ -148,12 +148,12 @@ public sealed partial class PhysicsWorld
 
     bool ReportOverlap(Fixture fixture)
     {
-        if (!InMask(fixture, out var c) || overlapFound.Contains(c))
+        if (!InMask(fixture, out var c) || HoldsSame(overlapFound, c))
             return true;
         var shape = fixture.Shape;
         // The tree reports a chain once per edge near the disc, and every report tests all its edges:
         // a chain already found clear of the disc stays clear for the rest of the query.
-        if (shape.ChildCount > 1 && chainsMissed.Contains(fixture))
+        if (shape.ChildCount > 1 && HoldsSame(chainsMissed, fixture))
             return true;
         fixture.Body.GetTransform(out var xf);
         for (int child = 0; child < shape.ChildCount; child++)
@@ -167,6 +167,21 @@ public sealed partial class PhysicsWorld
         if (shape.ChildCount > 1)
             chainsMissed.Add(fixture);
         return true;
+    }
+
+    /// <summary>
+    /// List.Contains would go through the engine objects' Equals (which also answers for destroyed
+    /// ones) on every report of a query; the lists are short and hold live objects, so identity says the same.
+    /// </summary>
+    static bool HoldsSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+                return true;
+        }
+        return false;
     }
 
     bool Overlaps(Shape shape, int child, ref nkast.Aether.Physics2D.Common.Transform xf)
