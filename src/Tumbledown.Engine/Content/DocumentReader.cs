@@ -13,11 +13,11 @@ internal sealed class DocumentReader(ContentLoader loader)
 {
     static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    readonly Dictionary<string, ObjectSpec> merged = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ObjectOutline> merged = new(StringComparer.Ordinal);
     readonly List<string> reading = new();
 
     /// <summary>The merged tree of a document, shared: clone it before changing or compiling it. Null when there is no such document.</summary>
-    public ObjectSpec? Read(string path)
+    public ObjectOutline? Read(string path)
     {
         if (merged.TryGetValue(path, out var done))
             return done;
@@ -38,9 +38,9 @@ internal sealed class DocumentReader(ContentLoader loader)
         reading.Add(path);
         try
         {
-            var spec = ReadObject(root, new Origin(path, ""), outerScope: null);
-            merged[path] = spec;
-            return spec;
+            var outline = ReadObject(root, new Origin(path, ""), outerScope: null);
+            merged[path] = outline;
+            return outline;
         }
         finally
         {
@@ -49,40 +49,40 @@ internal sealed class DocumentReader(ContentLoader loader)
     }
 
     /// <summary>Reads one object; <paramref name="outerScope"/> is null for a document's root.</summary>
-    ObjectSpec ReadObject(JsonObject node, Origin origin, ObjectSpec? outerScope)
+    ObjectOutline ReadObject(JsonObject node, Origin origin, ObjectOutline? outerScope)
     {
         bool hasTemplate = node.ContainsKey("template");
         bool hasBase = node.ContainsKey("base");
         if (hasTemplate && hasBase)
             throw origin.Error("an object has a template or a base, not both");
-        ObjectSpec spec;
+        ObjectOutline outline;
         if (hasTemplate || hasBase)
         {
             string key = hasTemplate ? "template" : "base";
-            spec = Nested(node[key], origin.Then(key)).Clone();
-            spec.Origin = origin;
+            outline = Nested(node[key], origin.Then(key)).Clone();
+            outline.Origin = origin;
         }
         else
         {
-            spec = new ObjectSpec(origin) { IsSceneRoot = outerScope == null && node.ContainsKey("objects") };
+            outline = new ObjectOutline(origin) { IsSceneRoot = outerScope == null && node.ContainsKey("objects") };
         }
-        Apply(spec, node, origin, outerScope ?? spec);
-        return spec;
+        Apply(outline, node, origin, outerScope ?? outline);
+        return outline;
     }
 
-    ObjectSpec Nested(JsonNode? reference, Origin origin)
+    ObjectOutline Nested(JsonNode? reference, Origin origin)
     {
         if (reference is not JsonValue v || !v.TryGetValue(out string? path) || string.IsNullOrWhiteSpace(path))
             throw origin.Error("expected the path of a document, such as \"prefabs/props/ramp\"");
         if (reading.Contains(path))
             throw origin.Error($"template cycle: {string.Join(" -> ", reading)} -> {path}");
-        var spec = Read(path) ?? throw origin.Error($"unknown template {path}");
-        if (spec.IsSceneRoot)
+        var outline = Read(path) ?? throw origin.Error($"unknown template {path}");
+        if (outline.IsSceneRoot)
             throw origin.Error($"{path} is a scene, not a template");
-        return spec;
+        return outline;
     }
 
-    void Apply(ObjectSpec spec, JsonObject node, Origin origin, ObjectSpec scope)
+    void Apply(ObjectOutline outline, JsonObject node, Origin origin, ObjectOutline scope)
     {
         foreach (var (key, value) in node)
         {
@@ -93,49 +93,49 @@ internal sealed class DocumentReader(ContentLoader loader)
                 case "base":
                     break;
                 case "name":
-                    spec.Name = value is JsonValue nv && nv.TryGetValue(out string? name) ? name : throw at.Error("a name is a string");
+                    outline.Name = value is JsonValue nv && nv.TryGetValue(out string? name) ? name : throw at.Error("a name is a string");
                     break;
                 case "tag":
-                    spec.Tag = new FieldSpec(key, value, at, scope);
+                    outline.Tag = new FieldSpec(key, value, at, scope);
                     break;
                 case "layer":
-                    spec.Layer = new FieldSpec(key, value, at, scope);
+                    outline.Layer = new FieldSpec(key, value, at, scope);
                     break;
                 case "active":
-                    spec.Active = new FieldSpec(key, value, at, scope);
+                    outline.Active = new FieldSpec(key, value, at, scope);
                     break;
                 case "position":
-                    spec.Position = new FieldSpec(key, value, at, scope);
+                    outline.Position = new FieldSpec(key, value, at, scope);
                     break;
                 case "rotation":
-                    spec.Rotation = new FieldSpec(key, value, at, scope);
+                    outline.Rotation = new FieldSpec(key, value, at, scope);
                     break;
                 case "scale":
-                    spec.Scale = new FieldSpec(key, value, at, scope);
+                    outline.Scale = new FieldSpec(key, value, at, scope);
                     break;
                 case "components":
-                    ApplyComponents(spec, Array(value, at), at, scope);
+                    ApplyComponents(outline, Array(value, at), at, scope);
                     break;
                 case "children":
-                    ApplyChildren(spec, Array(value, at), at, scope);
+                    ApplyChildren(outline, Array(value, at), at, scope);
                     break;
-                case "objects" when spec.IsSceneRoot:
+                case "objects" when outline.IsSceneRoot:
                     var objects = Array(value, at);
                     for (int i = 0; i < objects.Count; i++)
-                        Adopt(spec, ReadObject(Object(objects[i], at.At(i)), at.At(i), spec));
+                        Adopt(outline, ReadObject(Object(objects[i], at.At(i)), at.At(i), outline));
                     break;
                 default:
                     // "$comment" and the like are notes for the people who write the documents.
                     if (key.StartsWith('$'))
                         break;
-                    throw at.Error(spec.IsSceneRoot ? "unknown property (a scene document holds \"objects\")" : "unknown property");
+                    throw at.Error(outline.IsSceneRoot ? "unknown property (a scene document holds \"objects\")" : "unknown property");
             }
         }
     }
 
-    void ApplyComponents(ObjectSpec spec, JsonArray list, Origin origin, ObjectSpec scope)
+    void ApplyComponents(ObjectOutline outline, JsonArray list, Origin origin, ObjectOutline scope)
     {
-        int inherited = spec.Components.Count;
+        int inherited = outline.Components.Count;
         var matched = new bool[inherited];
         for (int i = 0; i < list.Count; i++)
         {
@@ -148,17 +148,17 @@ internal sealed class DocumentReader(ContentLoader loader)
             ComponentSpec? target = null;
             for (int j = 0; j < inherited; j++)
             {
-                if (!matched[j] && spec.Components[j].Type == type)
+                if (!matched[j] && outline.Components[j].Type == type)
                 {
                     matched[j] = true;
-                    target = spec.Components[j];
+                    target = outline.Components[j];
                     break;
                 }
             }
             if (target == null)
             {
                 target = new ComponentSpec(type, at);
-                spec.Components.Add(target);
+                outline.Components.Add(target);
             }
             foreach (var (field, value) in node)
             {
@@ -169,9 +169,9 @@ internal sealed class DocumentReader(ContentLoader loader)
         }
     }
 
-    void ApplyChildren(ObjectSpec spec, JsonArray list, Origin origin, ObjectSpec scope)
+    void ApplyChildren(ObjectOutline outline, JsonArray list, Origin origin, ObjectOutline scope)
     {
-        int inherited = spec.Children.Count;
+        int inherited = outline.Children.Count;
         var matched = new bool[inherited];
         for (int i = 0; i < list.Count; i++)
         {
@@ -181,7 +181,7 @@ internal sealed class DocumentReader(ContentLoader loader)
             int match = -1;
             for (int j = 0; name != null && j < inherited; j++)
             {
-                if (!matched[j] && spec.Children[j].Name == name)
+                if (!matched[j] && outline.Children[j].Name == name)
                 {
                     match = j;
                     matched[j] = true;
@@ -191,24 +191,24 @@ internal sealed class DocumentReader(ContentLoader loader)
             bool replaces = node.ContainsKey("template") || node.ContainsKey("base");
             if (match >= 0 && !replaces)
             {
-                Apply(spec.Children[match], node, at, scope);
+                Apply(outline.Children[match], node, at, scope);
                 continue;
             }
             var child = ReadObject(node, at, scope);
             if (match >= 0)
             {
                 // A child of the same name built from its own template takes the inherited one's place.
-                child.Parent = spec;
-                spec.Children[match] = child;
+                child.Parent = outline;
+                outline.Children[match] = child;
             }
             else
             {
-                Adopt(spec, child);
+                Adopt(outline, child);
             }
         }
     }
 
-    static void Adopt(ObjectSpec parent, ObjectSpec child)
+    static void Adopt(ObjectOutline parent, ObjectOutline child)
     {
         child.Parent = parent;
         parent.Children.Add(child);

@@ -5,7 +5,7 @@ namespace Tumbledown.Engine.Content;
 /// <summary>A loaded scene document: its root objects, built fresh at each load.</summary>
 public sealed class SceneDocument
 {
-    internal SceneDocument(string path, ObjectSpec root)
+    internal SceneDocument(string path, ObjectOutline root)
     {
         Path = path;
         Root = root;
@@ -13,7 +13,7 @@ public sealed class SceneDocument
 
     public string Path { get; }
 
-    internal ObjectSpec Root { get; }
+    internal ObjectOutline Root { get; }
 
     public int RootCount => Root.Children.Count;
 
@@ -24,8 +24,8 @@ public sealed class SceneDocument
         using (Runtime.Current.BeginBuild())
         {
             var builder = new TreeBuilder(Path);
-            foreach (var spec in Root.Children)
-                roots.Add(builder.Create(spec, null));
+            foreach (var outline in Root.Children)
+                roots.Add(builder.Create(outline, null));
             builder.FillFields();
         }
         return roots;

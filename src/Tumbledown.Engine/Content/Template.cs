@@ -14,7 +14,7 @@ public sealed class Template
     /// <summary>The root object's name in the document.</summary>
     public string Name => Root?.Name ?? "";
 
-    internal ObjectSpec? Root { get; set; }
+    internal ObjectOutline? Root { get; set; }
 
     /// <summary>
     /// Builds a new tree, references resolved to its own objects. The tree is made at the origin

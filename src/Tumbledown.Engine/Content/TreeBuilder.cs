@@ -6,27 +6,27 @@ namespace Tumbledown.Engine.Content;
 /// <summary>Makes live objects from a compiled tree. Callers hold a build scope, so nothing wakes before the whole tree exists.</summary>
 internal sealed class TreeBuilder
 {
-    readonly Dictionary<ObjectSpec, GameObject> built = new();
-    readonly List<(Component Component, ComponentSpec Spec)> filled = new();
+    readonly Dictionary<ObjectOutline, GameObject> built = new();
+    readonly List<(Component Component, ComponentSpec Outline)> filled = new();
     readonly string document;
 
     public TreeBuilder(string document) => this.document = document;
 
-    public GameObject Create(ObjectSpec spec, Transform? parent)
+    public GameObject Create(ObjectOutline outline, Transform? parent)
     {
-        var go = new GameObject(spec.Name) { Tag = spec.CompiledTag, Layer = spec.CompiledLayer };
-        built[spec] = go;
+        var go = new GameObject(outline.Name) { Tag = outline.CompiledTag, Layer = outline.CompiledLayer };
+        built[outline] = go;
         var t = go.Transform;
         if (parent != null)
             t.SetParent(parent, keepWorldPose: false);
-        t.LocalPosition = spec.CompiledPosition;
-        t.LocalRotation = Angles.FromZDegrees(spec.CompiledRotation);
-        t.LocalScale = spec.CompiledScale;
-        foreach (var c in spec.Components)
+        t.LocalPosition = outline.CompiledPosition;
+        t.LocalRotation = Angles.FromZDegrees(outline.CompiledRotation);
+        t.LocalScale = outline.CompiledScale;
+        foreach (var c in outline.Components)
             filled.Add((go.AddComponent(c.Type), c));
-        foreach (var child in spec.Children)
+        foreach (var child in outline.Children)
             Create(child, t);
-        if (!spec.CompiledActive)
+        if (!outline.CompiledActive)
             go.SetActive(false);
         return go;
     }
@@ -34,9 +34,9 @@ internal sealed class TreeBuilder
     /// <summary>Sets the fields once every object exists, so references find their targets.</summary>
     public void FillFields()
     {
-        foreach (var (component, spec) in filled)
+        foreach (var (component, outline) in filled)
         {
-            foreach (var field in spec.Fields)
+            foreach (var field in outline.Fields)
             {
                 try
                 {

@@ -14,34 +14,34 @@ namespace Tumbledown.Engine.Content;
 /// </summary>
 internal sealed class TreeCompiler(ContentLoader loader)
 {
-    public void Compile(ObjectSpec root) => root.Walk(spec =>
+    public void Compile(ObjectOutline root) => root.Walk(outline =>
     {
-        if (!spec.IsSceneRoot)
-            CompileObject(spec);
-        foreach (var component in spec.Components)
+        if (!outline.IsSceneRoot)
+            CompileObject(outline);
+        foreach (var component in outline.Components)
         {
             foreach (var field in component.Fields)
                 CompileField(component.Type, field);
         }
     });
 
-    void CompileObject(ObjectSpec spec)
+    void CompileObject(ObjectOutline outline)
     {
-        if (spec.Tag != null)
-            spec.CompiledTag = Text(spec.Tag.Value, spec.Tag.Origin);
-        if (spec.Active != null)
-            spec.CompiledActive = Bool(spec.Active.Value, spec.Active.Origin);
-        if (spec.Layer != null)
-            spec.CompiledLayer = Layer(spec.Layer.Value, spec.Layer.Origin);
-        if (spec.Position != null)
-            spec.CompiledPosition = Vector(spec.Position.Value, spec.Position.Origin, 0f, allowTwo: true);
-        if (spec.Rotation != null)
-            spec.CompiledRotation = (float)Number(spec.Rotation.Value, spec.Rotation.Origin);
-        if (spec.Scale != null)
+        if (outline.Tag != null)
+            outline.CompiledTag = Text(outline.Tag.Value, outline.Tag.Origin);
+        if (outline.Active != null)
+            outline.CompiledActive = Bool(outline.Active.Value, outline.Active.Origin);
+        if (outline.Layer != null)
+            outline.CompiledLayer = Layer(outline.Layer.Value, outline.Layer.Origin);
+        if (outline.Position != null)
+            outline.CompiledPosition = Vector(outline.Position.Value, outline.Position.Origin, 0f, allowTwo: true);
+        if (outline.Rotation != null)
+            outline.CompiledRotation = (float)Number(outline.Rotation.Value, outline.Rotation.Origin);
+        if (outline.Scale != null)
         {
-            spec.CompiledScale = spec.Scale.Value is JsonValue
-                ? new Vector3((float)Number(spec.Scale.Value, spec.Scale.Origin))
-                : Vector(spec.Scale.Value, spec.Scale.Origin, 1f, allowTwo: true);
+            outline.CompiledScale = outline.Scale.Value is JsonValue
+                ? new Vector3((float)Number(outline.Scale.Value, outline.Scale.Origin))
+                : Vector(outline.Scale.Value, outline.Scale.Origin, 1f, allowTwo: true);
         }
     }
 
@@ -80,7 +80,7 @@ internal sealed class TreeCompiler(ContentLoader loader)
         return null;
     }
 
-    ValuePlan Plan(JsonNode? node, Type type, Origin at, ObjectSpec scope)
+    ValuePlan Plan(JsonNode? node, Type type, Origin at, ObjectOutline scope)
     {
         var plain = Nullable.GetUnderlyingType(type) ?? type;
         if (node == null)
@@ -146,7 +146,7 @@ internal sealed class TreeCompiler(ContentLoader loader)
         return text;
     }
 
-    ValuePlan Reference(JsonNode node, Type wanted, Origin at, ObjectSpec scope)
+    ValuePlan Reference(JsonNode node, Type wanted, Origin at, ObjectOutline scope)
     {
         string text = Text(node, at);
         if (!text.StartsWith('#'))

@@ -6,19 +6,19 @@ namespace Tumbledown.Engine.Content;
 /// <summary>How to make a field's value for one new tree: constants are shared, lists are fresh, references point into the tree.</summary>
 internal abstract class ValuePlan
 {
-    public abstract object? Make(Dictionary<ObjectSpec, GameObject> built);
+    public abstract object? Make(Dictionary<ObjectOutline, GameObject> built);
 }
 
 internal sealed class ConstantPlan(object? value) : ValuePlan
 {
     public object? Value { get; } = value;
 
-    public override object? Make(Dictionary<ObjectSpec, GameObject> built) => Value;
+    public override object? Make(Dictionary<ObjectOutline, GameObject> built) => Value;
 }
 
 internal sealed class ListPlan(Type listType, Type elementType, ValuePlan[] items) : ValuePlan
 {
-    public override object? Make(Dictionary<ObjectSpec, GameObject> built)
+    public override object? Make(Dictionary<ObjectOutline, GameObject> built)
     {
         if (listType.IsArray)
         {
@@ -35,9 +35,9 @@ internal sealed class ListPlan(Type listType, Type elementType, ValuePlan[] item
 }
 
 /// <summary>An object, its transform or one of its components, in the tree being built.</summary>
-internal sealed class ReferencePlan(ObjectSpec target, Type wanted) : ValuePlan
+internal sealed class ReferencePlan(ObjectOutline target, Type wanted) : ValuePlan
 {
-    public override object? Make(Dictionary<ObjectSpec, GameObject> built)
+    public override object? Make(Dictionary<ObjectOutline, GameObject> built)
     {
         var go = built[target];
         if (wanted.IsAssignableFrom(typeof(GameObject)))

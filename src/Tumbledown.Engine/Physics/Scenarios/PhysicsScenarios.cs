@@ -28,7 +28,7 @@ public static class PhysicsScenarios
         int hip = d.Add(Box("Hip", 1.0f, 0.6f, dx, 3.0f, 3f));
         int spine = d.Add(Box("Spine", 0.9f, 0.8f, dx, 3.7f, 2.5f));
         int chest = d.Add(Box("Chest", 1.1f, 1.0f, dx, 4.6f, 3f));
-        int head = d.Add(new BodySpec("Head", ShapeKind.Circle, new Vector2(0.5f, 0f), new Vector2(dx, 5.6f), 1.5f));
+        int head = d.Add(new BodyDef("Head", ShapeKind.Circle, new Vector2(0.5f, 0f), new Vector2(dx, 5.6f), 1.5f));
         d.Joints.Add(Spring(spine, hip, dx, 3.3f, -30f, 30f));
         d.Joints.Add(Spring(chest, spine, dx, 4.1f, -30f, 30f));
         d.Joints.Add(Spring(head, chest, dx, 5.1f, -40f, 40f));
@@ -50,12 +50,12 @@ public static class PhysicsScenarios
         int chassis = d.Add(Box("Chassis", 4f, 0.5f, 10f, 1.5f, 10f));
         int cabin = d.Add(Box("Cabin", 1.5f, 1.0f, 9.5f, 2.25f, 3f));
         int bumper = d.Add(Box("Bumper", 0.4f, 0.6f, 12.2f, 1.5f, 1f));
-        int rear = d.Add(new BodySpec("RearWheel", ShapeKind.Circle, new Vector2(0.6f, 0f), new Vector2(8.5f, 0.6f), 2f));
-        int front = d.Add(new BodySpec("FrontWheel", ShapeKind.Circle, new Vector2(0.6f, 0f), new Vector2(11.5f, 0.6f), 2f));
-        d.Joints.Add(new JointSpec(cabin, chassis, new Vector2(9.5f, 2.25f), Weld: true));
-        d.Joints.Add(new JointSpec(bumper, chassis, new Vector2(12.2f, 1.5f), Weld: true));
-        d.Joints.Add(new JointSpec(rear, chassis, new Vector2(8.5f, 0.6f), MotorSpeed: -360f, MotorTorque: 60f));
-        d.Joints.Add(new JointSpec(front, chassis, new Vector2(11.5f, 0.6f), MotorSpeed: -360f, MotorTorque: 60f));
+        int rear = d.Add(new BodyDef("RearWheel", ShapeKind.Circle, new Vector2(0.6f, 0f), new Vector2(8.5f, 0.6f), 2f));
+        int front = d.Add(new BodyDef("FrontWheel", ShapeKind.Circle, new Vector2(0.6f, 0f), new Vector2(11.5f, 0.6f), 2f));
+        d.Joints.Add(new JointDef(cabin, chassis, new Vector2(9.5f, 2.25f), Weld: true));
+        d.Joints.Add(new JointDef(bumper, chassis, new Vector2(12.2f, 1.5f), Weld: true));
+        d.Joints.Add(new JointDef(rear, chassis, new Vector2(8.5f, 0.6f), MotorSpeed: -360f, MotorTorque: 60f));
+        d.Joints.Add(new JointDef(front, chassis, new Vector2(11.5f, 0.6f), MotorSpeed: -360f, MotorTorque: 60f));
 
         for (int i = 0; i < 60; i++)
         {
@@ -67,10 +67,10 @@ public static class PhysicsScenarios
         return d;
     }
 
-    static BodySpec Box(string name, float w, float h, float x, float y, float mass) =>
+    static BodyDef Box(string name, float w, float h, float x, float y, float mass) =>
         new(name, ShapeKind.Box, new Vector2(w, h), new Vector2(x, y), mass);
 
-    static JointSpec Spring(int body, int connected, float x, float y, float min, float max) =>
+    static JointDef Spring(int body, int connected, float x, float y, float min, float max) =>
         new(body, connected, new Vector2(x, y), MinAngle: min, MaxAngle: max, SpringStrength: DollSpring, SpringTarget: 0f);
 
     /// <summary>Builds the scene in the current runtime; the bodies come back in the order of the description.</summary>
@@ -82,16 +82,16 @@ public static class PhysicsScenarios
         var ground = new GameObject("Terrain");
         ground.AddComponent<EdgeCollider>().Points = d.Terrain;
         var bodies = new List<Rigidbody>(d.Bodies.Count);
-        foreach (var spec in d.Bodies)
+        foreach (var def in d.Bodies)
         {
-            var go = new GameObject(spec.Name);
-            go.Transform.Position = new Vector3(spec.Position, 0f);
-            if (spec.Shape == ShapeKind.Box)
-                go.AddComponent<BoxCollider>().Size = spec.Size;
+            var go = new GameObject(def.Name);
+            go.Transform.Position = new Vector3(def.Position, 0f);
+            if (def.Shape == ShapeKind.Box)
+                go.AddComponent<BoxCollider>().Size = def.Size;
             else
-                go.AddComponent<CircleCollider>().Radius = spec.Size.X;
+                go.AddComponent<CircleCollider>().Radius = def.Size.X;
             var rb = go.AddComponent<Rigidbody>();
-            rb.Mass = spec.Mass;
+            rb.Mass = def.Mass;
             bodies.Add(rb);
         }
         foreach (var j in d.Joints)

@@ -31,13 +31,13 @@ public sealed class RawAetherScene
         foreach (var p in d.Terrain)
             terrain.Add(p.ToAether());
         world.CreateBody(AVector2.Zero, 0f, BodyType.Static).CreateChainShape(terrain);
-        foreach (var spec in d.Bodies)
+        foreach (var def in d.Bodies)
         {
-            var body = world.CreateBody(spec.Position.ToAether(), 0f, BodyType.Dynamic);
+            var body = world.CreateBody(def.Position.ToAether(), 0f, BodyType.Dynamic);
             body.AngularDamping = 0.05f;
-            var fixture = spec.Shape == ShapeKind.Box
-                ? body.CreateRectangle(spec.Size.X, spec.Size.Y, spec.Mass / (spec.Size.X * spec.Size.Y), AVector2.Zero)
-                : body.CreateCircle(spec.Size.X, spec.Mass / (MathF.PI * spec.Size.X * spec.Size.X));
+            var fixture = def.Shape == ShapeKind.Box
+                ? body.CreateRectangle(def.Size.X, def.Size.Y, def.Mass / (def.Size.X * def.Size.Y), AVector2.Zero)
+                : body.CreateCircle(def.Size.X, def.Mass / (MathF.PI * def.Size.X * def.Size.X));
             // The layer's colliders default to this friction.
             fixture.Friction = 0.6f;
             bodies.Add(body);

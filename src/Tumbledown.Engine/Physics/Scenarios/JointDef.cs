@@ -7,7 +7,7 @@ namespace Tumbledown.Engine.Physics.Scenarios;
 /// (indices into the body list) at a world anchor (units). A hinge carries limits (degrees), a spring
 /// (strength per radian, target degrees) or a motor (degrees per second, torque); a weld carries nothing.
 /// </summary>
-public readonly record struct JointSpec(
+public readonly record struct JointDef(
     int Body,
     int Connected,
     Vector2 Anchor,

@@ -17,18 +17,18 @@ internal readonly record struct Origin(string Document, string Path)
 /// One value written in a document. <see cref="Scope"/> is the root of the document that wrote it:
 /// "#Hip/PushStart" in a nested template means that template's own tree.
 /// </summary>
-internal sealed class FieldSpec(string name, JsonNode? value, Origin origin, ObjectSpec scope)
+internal sealed class FieldSpec(string name, JsonNode? value, Origin origin, ObjectOutline scope)
 {
     public string Name { get; } = name;
     public JsonNode? Value { get; } = value;
     public Origin Origin { get; } = origin;
-    public ObjectSpec Scope { get; set; } = scope;
+    public ObjectOutline Scope { get; set; } = scope;
 
     // Filled when the tree is compiled into a template.
     public MemberInfo? Member;
     public ValuePlan? Plan;
 
-    public FieldSpec Clone(Func<ObjectSpec, ObjectSpec> map) => new(Name, Value, Origin, map(Scope));
+    public FieldSpec Clone(Func<ObjectOutline, ObjectOutline> map) => new(Name, Value, Origin, map(Scope));
 }
 
 internal sealed class ComponentSpec(Type type, Origin origin)
@@ -47,7 +47,7 @@ internal sealed class ComponentSpec(Type type, Origin origin)
             Fields.Add(field);
     }
 
-    public ComponentSpec Clone(Func<ObjectSpec, ObjectSpec> map)
+    public ComponentSpec Clone(Func<ObjectOutline, ObjectOutline> map)
     {
         var copy = new ComponentSpec(Type, Origin);
         foreach (var f in Fields)
@@ -57,15 +57,15 @@ internal sealed class ComponentSpec(Type type, Origin origin)
 }
 
 /// <summary>An object of a document after its templates and base have been merged in.</summary>
-internal sealed class ObjectSpec(Origin origin)
+internal sealed class ObjectOutline(Origin origin)
 {
     public Origin Origin { get; set; } = origin;
     public string Name { get; set; } = "GameObject";
     public bool IsSceneRoot { get; init; }
-    public ObjectSpec? Parent { get; set; }
+    public ObjectOutline? Parent { get; set; }
     public FieldSpec? Tag, Layer, Active, Position, Rotation, Scale;
     public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ObjectOutline> Children { get; } = new();
 
     // Filled when compiled.
     public string CompiledTag = Core.GameObject.Untagged;
@@ -76,25 +76,25 @@ internal sealed class ObjectSpec(Origin origin)
     public System.Numerics.Vector3 CompiledScale = System.Numerics.Vector3.One;
 
     /// <summary>A deep copy whose fields' scopes point into the copy.</summary>
-    public ObjectSpec Clone()
+    public ObjectOutline Clone()
     {
-        var map = new Dictionary<ObjectSpec, ObjectSpec>();
+        var map = new Dictionary<ObjectOutline, ObjectOutline>();
         var copy = CloneShape(map, null);
-        ObjectSpec Map(ObjectSpec s) => map.TryGetValue(s, out var m) ? m : s;
+        ObjectOutline Map(ObjectOutline s) => map.TryGetValue(s, out var m) ? m : s;
         copy.CopyFields(this, Map);
         return copy;
     }
 
-    ObjectSpec CloneShape(Dictionary<ObjectSpec, ObjectSpec> map, ObjectSpec? parent)
+    ObjectOutline CloneShape(Dictionary<ObjectOutline, ObjectOutline> map, ObjectOutline? parent)
     {
-        var copy = new ObjectSpec(Origin) { Name = Name, IsSceneRoot = IsSceneRoot, Parent = parent };
+        var copy = new ObjectOutline(Origin) { Name = Name, IsSceneRoot = IsSceneRoot, Parent = parent };
         map[this] = copy;
         foreach (var child in Children)
             copy.Children.Add(child.CloneShape(map, copy));
         return copy;
     }
 
-    void CopyFields(ObjectSpec from, Func<ObjectSpec, ObjectSpec> map)
+    void CopyFields(ObjectOutline from, Func<ObjectOutline, ObjectOutline> map)
     {
         Tag = from.Tag?.Clone(map);
         Layer = from.Layer?.Clone(map);
@@ -118,14 +118,14 @@ internal sealed class ObjectSpec(Origin origin)
     }
 
     /// <summary>Visits this object and every object below it, parents first.</summary>
-    public void Walk(Action<ObjectSpec> visit)
+    public void Walk(Action<ObjectOutline> visit)
     {
         visit(this);
         foreach (var child in Children)
             child.Walk(visit);
     }
 
-    public string PathFrom(ObjectSpec root)
+    public string PathFrom(ObjectOutline root)
     {
         var names = new List<string>();
         for (var s = this; s != null && s != root; s = s.Parent)
