@@ -23,6 +23,11 @@ namespace Tumbledown.Desktop;
 public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 {
     public const string StartScene = "health";
+
+    /// <summary>Opened when the asked-for scene is missing: the game itself, else the host's own test scene.</summary>
+    static readonly string[] FallbackScenes = [GameplayScene, SandboxScene.Name];
+
+    const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
     const double ScriptedFrameTime = 1.0 / 60.0;
 
@@ -142,14 +147,17 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         string scene = options.Scene ?? StartScene;
         if (!runtime.Scenes.Exists(scene))
         {
-            Log.Warning($"start scene \"{scene}\" does not exist; opening \"{SandboxScene.Name}\" instead");
-            scene = SandboxScene.Name;
+            string fallback = Array.Find(FallbackScenes, runtime.Scenes.Exists) ?? SandboxScene.Name;
+            Log.Warning($"start scene \"{scene}\" does not exist; opening \"{fallback}\" instead");
+            scene = fallback;
         }
         runtime.Scenes.LoadNow(scene);
         // The level list normally chooses the level before the gameplay scene starts; --level does it
-        // here, after the scene is built and before its first frame spawns the level.
-        if (options.Level is int level && !GameBoot.ChooseLevel(level))
-            Log.Error($"--level {level}: no such level in the catalogue; playing the scene's own choice");
+        // here, after the scene is built and before its first frame spawns the level. Opened without
+        // the menu and without --level, the gameplay scene plays the first level.
+        int? level = options.Level ?? (scene == GameplayScene ? 0 : null);
+        if (level is int id && !GameBoot.ChooseLevel(id))
+            Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
         // After the scene is built, so the probe comes after its physics world in the fixed step;
         // a world made later would run after the probe and count with the rest of the frame.
         if (options.ReportFrameTimes)
