@@ -37,14 +37,8 @@ public sealed class RawImage : UIWidget
         var info = Info;
         if (info == null)
             return;
-        var scale = pose.AbsScale;
-        ref var c = ref list.Add();
+        ref var c = ref AddRect(list, pose, color, DrawKind.Sprite);
         c.Sprite = info.Id;
-        c.Position = pose.Position;
-        c.Size = new Vector2(Width * scale.X, Height * scale.Y);
-        c.Pivot = PivotOffset;
-        c.Rotation = pose.Rotation;
-        c.Color = color;
         c.FlipX = pose.Scale.X < 0f;
         c.FlipY = pose.Scale.Y < 0f;
     }

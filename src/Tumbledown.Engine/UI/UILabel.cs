@@ -202,14 +202,8 @@ public sealed class UILabel : UIWidget
         if (printedText.Length == 0)
             return;
         var scale = pose.AbsScale;
-        ref var c = ref list.Add();
-        c.Kind = DrawKind.Text;
+        ref var c = ref AddRect(list, pose, color, DrawKind.Text);
         c.Text = printedText;
-        c.Position = pose.Position;
-        c.Size = new Vector2(base.Width * scale.X, base.Height * scale.Y);
-        c.Pivot = PivotOffset;
-        c.Rotation = pose.Rotation;
-        c.Color = color;
         c.FontSize = printedFontSize * scale.Y;
         c.Align = Alignment;
         c.Wrap = overflow != UILabelOverflow.ResizeFreely;

@@ -61,14 +61,8 @@ public sealed class UISprite : UIWidget
         if (info == null)
             return;
         var scale = pose.AbsScale;
-        ref var c = ref list.Add();
-        c.Kind = DrawKind.Sprite;
+        ref var c = ref AddRect(list, pose, color, DrawKind.Sprite);
         c.Sprite = info.Id;
-        c.Position = pose.Position;
-        c.Size = new Vector2(Width * scale.X, Height * scale.Y);
-        c.Pivot = PivotOffset;
-        c.Rotation = pose.Rotation;
-        c.Color = color;
         c.Mode = Type;
         if (Type == SpriteDrawMode.Sliced)
             c.Border = info.Border * new Vector4(scale.X, scale.Y, scale.X, scale.Y);

@@ -76,4 +76,18 @@ public class UIWidget : Behaviour
     internal virtual void Fill(DrawList list, in UIPose pose, Color color)
     {
     }
+
+    /// <summary>Appends a command covering the widget's rectangle at <paramref name="pose"/>, for the widget to finish.</summary>
+    internal ref DrawCommand AddRect(DrawList list, in UIPose pose, Color color, DrawKind kind)
+    {
+        var scale = pose.AbsScale;
+        ref var c = ref list.Add();
+        c.Kind = kind;
+        c.Position = pose.Position;
+        c.Size = new Vector2(Width * scale.X, Height * scale.Y);
+        c.Pivot = PivotOffset;
+        c.Rotation = pose.Rotation;
+        c.Color = color;
+        return ref c;
+    }
 }
