@@ -3,6 +3,7 @@ using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Effects;
+using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Ragdoll;
 
 namespace Tumbledown.Game.Vehicles.Kits;
@@ -37,6 +38,9 @@ internal static class Blast
     }
 
     public static void Particles(Vector3 position) => GameParticlesManager.instance?.showExplodeParticle(position);
+
+    /// <summary>The scene's shared explosion source when there is one, otherwise <paramref name="own"/>.</summary>
+    public static AudioSource? SharedAudio(AudioSource? own) => GameController.instance?.explodeAudio ?? own;
 
     public static void Sound(AudioSource? source, AudioClip? clip)
     {

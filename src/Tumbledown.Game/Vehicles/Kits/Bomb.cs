@@ -1,7 +1,6 @@
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Hazards;
 
 namespace Tumbledown.Game.Vehicles.Kits;
@@ -40,9 +39,7 @@ public sealed class Bomb : Kit
         if (tookAudio)
             return;
         tookAudio = true;
-        var shared = GameController.instance?.explodeAudio;
-        if (shared != null)
-            explodeAudio = shared;
+        explodeAudio = Blast.SharedAudio(explodeAudio);
     }
 
     public override int useKit()
@@ -57,7 +54,7 @@ public sealed class Bomb : Kit
         var body = collision.Rigidbody;
         if (body == null || collision.GameObject.GetComponent<Ground>() == null)
             return;
-        if ((int)(collision.RelativeVelocity.Length() + body.Velocity.Length()) > triggerForce)
+        if (Explosive.isTriggeredBy(collision.RelativeVelocity.Length(), body.Velocity.Length(), triggerForce))
             BlowUp();
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Ragdoll;
 
 namespace Tumbledown.Game.Vehicles.Kits;
@@ -44,9 +43,7 @@ public class Explosive : Behaviour
         if (tookAudio)
             return;
         tookAudio = true;
-        var shared = GameController.instance?.explodeAudio;
-        if (shared != null)
-            explodeAudio = shared;
+        explodeAudio = Blast.SharedAudio(explodeAudio);
     }
 
     protected override void OnCollisionEnter(Collision collision)
