@@ -49,27 +49,47 @@ public sealed class HingeJoint : Joint
     public bool UseMotor
     {
         get => useMotor;
-        set => useMotor = value;
+        set
+        {
+            if (useMotor != value)
+                WakeJoined();
+            useMotor = value;
+        }
     }
 
     /// <summary>Target speed in degrees per second, largest torque, free spin.</summary>
     public JointMotor Motor
     {
         get => motor;
-        set => motor = value;
+        set
+        {
+            if (motor.TargetVelocity != value.TargetVelocity || motor.Force != value.Force || motor.FreeSpin != value.FreeSpin)
+                WakeJoined();
+            motor = value;
+        }
     }
 
     public bool UseSpring
     {
         get => useSpring;
-        set => useSpring = value;
+        set
+        {
+            if (useSpring != value)
+                WakeJoined();
+            useSpring = value;
+        }
     }
 
     /// <summary>Strength (torque per radian), damper (torque per radian per second), target angle (degrees).</summary>
     public JointSpring Spring
     {
         get => spring;
-        set => spring = value;
+        set
+        {
+            if (spring.Spring != value.Spring || spring.Damper != value.Damper || spring.TargetPosition != value.TargetPosition)
+                WakeJoined();
+            spring = value;
+        }
     }
 
     /// <summary>Current angle, degrees (this body relative to the connected one, counter-clockwise positive).</summary>
@@ -109,17 +129,49 @@ public sealed class HingeJoint : Joint
             float speed = r.JointSpeed;
             // Free spin: past the target speed in its own direction the wheel coasts instead of braking.
             bool coasting = motor.FreeSpin && (target >= 0f ? speed > target : speed < target);
-            r.MotorEnabled = !coasting && motor.Force > 0f;
-            r.MotorSpeed = target;
-            r.MaxMotorTorque = MathF.Max(0f, motor.Force);
+            SetNativeMotor(r, !coasting && motor.Force > 0f, target, MathF.Max(0f, motor.Force));
             return;
         }
         if (useSpring && (spring.Spring > 0f || spring.Damper > 0f))
         {
+            // A pivot asleep on both sides is at rest against its spring; driving it would only wake it.
+            if (IsResting(r))
+                return;
             DriveSpring(r, deltaTime);
             return;
         }
-        r.MotorEnabled = false;
+        SetNativeMotor(r, false, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Aether wakes both bodies on every write to the pivot's motor, unchanged or not, so a hinge that
+    /// wrote it every step kept everything joined to it awake for good. Only changes are written.
+    /// </summary>
+    static void SetNativeMotor(RevoluteJoint r, bool enabled, float speed, float maxTorque)
+    {
+        if (r.MotorEnabled != enabled)
+            r.MotorEnabled = enabled;
+        if (!enabled)
+            return;
+        if (r.MotorSpeed != speed)
+            r.MotorSpeed = speed;
+        if (r.MaxMotorTorque != maxTorque)
+            r.MaxMotorTorque = maxTorque;
+    }
+
+    static bool IsResting(RevoluteJoint r) => !IsAwakeDynamic(r.BodyA) && !IsAwakeDynamic(r.BodyB);
+
+    static bool IsAwakeDynamic(Body body) => body.BodyType == BodyType.Dynamic && body.Awake;
+
+    /// <summary>A change to the drive wakes the pivot, as it would a sleeping body in any engine.</summary>
+    void WakeJoined()
+    {
+        if (Native == null)
+            return;
+        if (Native.BodyA.BodyType == BodyType.Dynamic)
+            Native.BodyA.Awake = true;
+        if (Native.BodyB.BodyType == BodyType.Dynamic)
+            Native.BodyB.Awake = true;
     }
 
     void DriveSpring(RevoluteJoint r, float deltaTime)
@@ -143,9 +195,7 @@ public sealed class HingeJoint : Joint
             headroom += 2f * MathF.Sqrt(k * inertia);
         }
         float torque = k * MathF.Abs(error) + headroom * MathF.Abs(wanted - speed);
-        r.MotorEnabled = torque > 0f;
-        r.MotorSpeed = wanted;
-        r.MaxMotorTorque = torque;
+        SetNativeMotor(r, torque > 0f, wanted, torque);
     }
 
     /// <summary>The inertia the pivot turns: both bodies about the anchor, in series.</summary>

@@ -179,4 +179,61 @@ public class JointTests
         Assert.InRange(Vector3.Distance(pivot, new Vector3(0f, 4.5f, 0f)), 0f, 0.02f);
         Assert.InRange(hinge.Angle, lower.Rotation - 0.5f, lower.Rotation + 0.5f);
     }
+
+    public enum Drive { None, Spring, Motor }
+
+    /// <summary>Two planks lying on the ground, joined end to end by a hinge with the given drive.</summary>
+    static HingeJoint LyingPair(Drive drive, out Rigidbody left, out Rigidbody right)
+    {
+        Ground();
+        left = Box("Left", new Vector2(-1f, 0.25f), new Vector2(2f, 0.5f));
+        right = Box("Right", new Vector2(1f, 0.25f), new Vector2(2f, 0.5f));
+        var hinge = right.GameObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = left;
+        hinge.Anchor = new Vector2(-1f, 0f);
+        if (drive == Drive.Spring)
+        {
+            hinge.Spring = new JointSpring { Spring = 400f, Damper = 5f, TargetPosition = 0f };
+            hinge.UseSpring = true;
+        }
+        else if (drive == Drive.Motor)
+        {
+            hinge.Motor = new JointMotor { TargetVelocity = 0f, Force = 50f };
+            hinge.UseMotor = true;
+        }
+        return hinge;
+    }
+
+    [Theory]
+    [InlineData(Drive.None)]
+    [InlineData(Drive.Spring)]
+    [InlineData(Drive.Motor)]
+    public void Jointed_bodies_at_rest_fall_asleep_and_stay_asleep(Drive drive)
+    {
+        var host = Host();
+        LyingPair(drive, out var left, out var right);
+
+        Steps(host, 180);
+        Assert.True(left.IsSleeping && right.IsSleeping, $"awake after three seconds at rest: {left.IsSleeping}, {right.IsSleeping}");
+        for (int i = 0; i < 120; i++)
+        {
+            Steps(host, 1);
+            Assert.True(left.IsSleeping && right.IsSleeping, $"woke {i + 1} steps after falling asleep");
+        }
+    }
+
+    [Fact]
+    public void A_new_spring_target_wakes_a_sleeping_pair_and_bends_it()
+    {
+        var host = Host();
+        var hinge = LyingPair(Drive.Spring, out var left, out var right);
+        Steps(host, 180);
+        Assert.True(left.IsSleeping && right.IsSleeping);
+
+        hinge.Spring = new JointSpring { Spring = 400f, Damper = 5f, TargetPosition = 40f };
+        Steps(host, 1);
+        Assert.False(left.IsSleeping || right.IsSleeping, "the pair slept through a new spring target");
+        Steps(host, 60);
+        Assert.True(hinge.Angle > 10f, $"the hinge did not bend towards its new target: {hinge.Angle}");
+    }
 }

@@ -33,7 +33,11 @@ public sealed class SimulationResult
     /// <summary>Physics steps from the launch to the end.</summary>
     public long Steps { get; init; }
 
-    /// <summary>Real seconds spent playing: the frames from the scene's first to the end screen (loading the content is not counted).</summary>
+    /// <summary>
+    /// Real seconds the game took from the launch to the end screen: the span <see cref="GameTime"/> and
+    /// <see cref="Steps"/> count, so their ratio is the speed of play. Loading the scene and the frames
+    /// the doll settles in before the launch are in none of the three.
+    /// </summary>
     public double WallSeconds { get; init; }
 
     /// <summary>One JSON object on one line, the fields in a fixed order.</summary>

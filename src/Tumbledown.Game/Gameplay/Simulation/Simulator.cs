@@ -86,7 +86,6 @@ public static class Simulator
         gc.lastVehicleID = request.Vehicle;
         gc.lastKitID = request.Kit;
 
-        var wall = Stopwatch.StartNew();
         host.Step(SettleFrames);
         if (gc.State != GAMESTATE.PREGAME_READY || gc.currentDoll == null)
         {
@@ -106,6 +105,7 @@ public static class Simulator
         var physics = PhysicsWorld.Of(host.Runtime);
         long stepsAtLaunch = physics.StepCount;
         double launchedAt = Time.GameTime;
+        var wall = Stopwatch.StartNew();
         Launch(gc, request.Power);
 
         double endedAt = double.NaN;
