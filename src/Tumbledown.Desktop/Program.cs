@@ -14,6 +14,7 @@ public static class Program
             Console.Error.WriteLine($"tumbledown: {error}");
             return ExitBadCommandLine;
         }
+        WarmUpGameCode();
         if (options.Verb != null)
         {
             if (Verbs.TryRun(options.Verb, options.VerbArguments, out int code))
@@ -39,4 +40,12 @@ public static class Program
             Log.CloseFile();
         }
     }
+
+    /// <summary>The game's own assemblies, the physics library among them, ship as plain IL (see the project file).</summary>
+    static void WarmUpGameCode() =>
+        CodeWarmup.Start(
+            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+            typeof(Runtime).Assembly,
+            typeof(Game.Gameplay.Simulation.GameBoot).Assembly,
+            typeof(Program).Assembly);
 }

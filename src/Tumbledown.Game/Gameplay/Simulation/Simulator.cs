@@ -18,6 +18,8 @@ public static class Simulator
     /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
     public const int SettleFrames = 30;
 
+    static readonly TimeSpan WarmupTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>The result, or null with <paramref name="error"/> naming what failed.</summary>
     public static SimulationResult? Run(SimulationRequest request, out string error) => Run(request, out error, out _);
 
@@ -104,6 +106,8 @@ public static class Simulator
 
         var physics = PhysicsWorld.Of(host.Runtime);
         long stepsAtLaunch = physics.StepCount;
+        // Compiling the game's code belongs to start-up, like loading the scene; it is not left to share the game's time.
+        CodeWarmup.Wait(WarmupTimeout);
         double launchedAt = Time.GameTime;
         var wall = Stopwatch.StartNew();
         Launch(gc, request.Power);
