@@ -20,17 +20,22 @@ public static class CodeWarmup
     /// <summary>Starts compiling every method of <paramref name="assemblies"/>; a second call waits behind the first.</summary>
     public static void Start(params Assembly[] assemblies)
     {
-        var methods = MethodsOf(assemblies);
-        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, MaxThreads);
         lock (gate)
         {
             var before = running;
             running = Task.Run(async () =>
             {
                 await before.ConfigureAwait(false);
-                await Compile(methods, threads).ConfigureAwait(false);
+                await Compile(assemblies.SelectMany(TypesOf)).ConfigureAwait(false);
             });
         }
+    }
+
+    /// <summary>Compiles the methods of <paramref name="types"/> (generic definitions in their shared form) on background threads.</summary>
+    internal static Task Compile(IEnumerable<Type> types)
+    {
+        var methods = MethodsOf(types);
+        return Compile(methods, Math.Clamp(Environment.ProcessorCount - 1, 1, MaxThreads));
     }
 
     /// <summary>True once everything started so far is compiled, false when <paramref name="timeout"/> passed first.</summary>
@@ -48,21 +53,18 @@ public static class CodeWarmup
     const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>
-    /// The methods with a body of every type in <paramref name="assemblies"/>. Generic code is taken
+    /// The methods with a body of <paramref name="types"/>. Generic code is taken
     /// in the forms the program runs: the one body every reference-type argument shares, and the
     /// value-type instantiations that fields and locals name (the physics' trees over its own structs,
     /// the framework's lists of vectors), none of which the framework can carry precompiled.
     /// </summary>
-    internal static List<Target> MethodsOf(IEnumerable<Assembly> assemblies)
+    static List<Target> MethodsOf(IEnumerable<Type> types)
     {
         var targets = new List<Target>();
         var seen = new HashSet<Type>();
         var pending = new Queue<Type>();
-        foreach (var assembly in assemblies)
-        {
-            foreach (var type in TypesOf(assembly))
-                pending.Enqueue(type.IsGenericTypeDefinition ? SharedForm(type) ?? type : type);
-        }
+        foreach (var type in types)
+            pending.Enqueue(type.IsGenericTypeDefinition ? SharedForm(type) ?? type : type);
         while (pending.Count > 0)
         {
             var type = pending.Dequeue();
