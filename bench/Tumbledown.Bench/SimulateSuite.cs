@@ -11,7 +11,9 @@ namespace Tumbledown.Bench;
 
 /// <summary>
 /// Whole headless games, as the simulate verb plays them: the first game of the process (cold, the
-/// JIT still compiling) and then warm games, with game time over wall time for each. A second pass
+/// JIT still compiling; the verb itself compiles the game's code at start-up instead, so its own
+/// wallSeconds is the figure for a single game) and then warm games, with game time over wall time
+/// for each. A second pass
 /// plays the same game again with markers around the physics world, so the time and bytes per fixed
 /// step split into behaviours (FixedUpdate and fixed-step sequences), physics (solver plus the
 /// collision and joint-break callbacks it delivers), the frame's updates, and the rest of the frame.
