@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
     readonly List<Fixture> chainsMissed = new(8);
     RayCastReportFixtureDelegate? nearestCallback;
     RayCastReportFixtureDelegate? allCallback;
+    BroadPhaseRayCastCallback? maskedRayCallback;
+    RayCastReportFixtureDelegate? rayReport;
     QueryReportFixtureDelegate? overlapCallback;
     int queryMask;
     Vector2 rayOrigin;
@@ -35,7 +37,7 @@ public sealed partial class PhysicsWorld
         nearestFound = false;
         nearestCallback ??= ReportNearest;
         lock (AetherGate)
-            world.RayCast(nearestCallback, origin.ToAether(), end);
+            CastRay(nearestCallback, origin.ToAether(), end);
         if (!nearestFound)
             return false;
         hit = nearest;
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld
         rayHits.Clear();
         allCallback ??= ReportAll;
         lock (AetherGate)
-            world.RayCast(allCallback, origin.ToAether(), end);
+            CastRay(allCallback, origin.ToAether(), end);
         // Few hits: an insertion sort by distance, no allocation.
         for (int i = 1; i < rayHits.Count; i++)
         {
@@ -84,6 +86,38 @@ public sealed partial class PhysicsWorld
         queryMask = layerMask;
         end = (origin + unit * maxDistance).ToAether();
         return true;
+    }
+
+    /// <summary>
+    /// The world's ray cast through the broad phase, except that a fixture outside the query's layers
+    /// is passed over before its shape is tested: a doll part's ray for the ground crosses its own
+    /// limbs and its vehicle, and those shape tests were most of the ray's cost.
+    /// </summary>
+    void CastRay(RayCastReportFixtureDelegate report, AVector2 from, AVector2 to)
+    {
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+        rayReport = report;
+        maskedRayCallback ??= RayThroughMask;
+        try
+        {
+            world.ContactManager.BroadPhase.RayCast(maskedRayCallback, ref input);
+        }
+        finally
+        {
+            rayReport = null;
+        }
+    }
+
+    /// <summary>What the tree does with each fixture the ray's box reaches; the current limit comes back for one that is passed over.</summary>
+    float RayThroughMask(ref RayCastInput input, int proxyId)
+    {
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
+        if (!InMask(fixture, out _) || !fixture.RayCast(out var output, ref input, proxy.ChildIndex))
+            return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        return rayReport!(fixture, point, output.Normal, fraction);
     }
 
     bool InMask(Fixture fixture, out Collider collider)
