@@ -92,12 +92,38 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        physicsWants = Behaviour.PhysicsCallbacks.Unknown;
         if (component is Behaviour behaviour)
             Runtime.BehaviourAdded(behaviour);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        physicsWants = Behaviour.PhysicsCallbacks.Unknown;
+    }
+
+    Behaviour.PhysicsCallbacks physicsWants = Behaviour.PhysicsCallbacks.Unknown;
+
+    /// <summary>The physics callbacks any behaviour of this object overrides; asked for every contact of every step, so kept until a component comes or goes.</summary>
+    internal Behaviour.PhysicsCallbacks PhysicsWants
+    {
+        get
+        {
+            if (physicsWants == Behaviour.PhysicsCallbacks.Unknown)
+            {
+                var wants = Behaviour.PhysicsCallbacks.None;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Behaviour b)
+                        wants |= b.PhysicsWants;
+                }
+                physicsWants = wants;
+            }
+            return physicsWants;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

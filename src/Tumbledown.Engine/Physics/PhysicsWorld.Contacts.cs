@@ -275,18 +275,7 @@ public sealed partial class PhysicsWorld
         return host != null && !ReferenceEquals(host.GameObject, c.GameObject) && ObjectWants(host.GameObject, what);
     }
 
-    static bool ObjectWants(GameObject go, Behaviour.PhysicsCallbacks what)
-    {
-        if (go.IsDestroyed)
-            return false;
-        int n = go.ComponentCount;
-        for (int i = 0; i < n; i++)
-        {
-            if (go.GetComponentAt(i) is Behaviour b && (b.PhysicsWants & what) != 0)
-                return true;
-        }
-        return false;
-    }
+    static bool ObjectWants(GameObject go, Behaviour.PhysicsCallbacks what) => !go.IsDestroyed && (go.PhysicsWants & what) != 0;
 
     void SendCollision(EventKind kind, Collider self, Collision collision)
     {
