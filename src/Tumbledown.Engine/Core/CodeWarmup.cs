@@ -90,6 +90,10 @@ public static class CodeWarmup
     static void AddMethods(Type type, List<Target> targets, Queue<Type> pending)
     {
         var typeArguments = type.IsConstructedGenericType ? type.GetGenericArguments().Select(a => a.TypeHandle).ToArray() : null;
+        // Inherited code is declared by the base: a class over a generic base closed on a struct
+        // (the physics' broad phase over its proxies) runs the base's instantiation.
+        if (type.BaseType is { IsConstructedGenericType: true } generic)
+            pending.Enqueue(generic);
         foreach (var field in type.GetFields(Declared))
             FollowInstantiations(field.FieldType, pending);
         foreach (var method in type.GetMethods(Declared))
