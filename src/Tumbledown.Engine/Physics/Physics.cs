@@ -50,6 +50,10 @@ public static class Physics
     public static int OverlapCircle(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything) =>
         World.OverlapCircle(new Vector2(center.X, center.Y), radius, results, layerMask);
 
+    /// <summary>Whether some collider in the mask that <paramref name="accept"/> takes overlaps the disc; stops at the first.</summary>
+    public static bool AnyOverlapCircle(Vector3 center, float radius, Predicate<Collider> accept, int layerMask = LayerMask.Everything) =>
+        World.AnyOverlapCircle(new Vector2(center.X, center.Y), radius, accept, layerMask);
+
     /// <summary>The plane form of a sphere overlap: the same as <see cref="OverlapCircle(Vector3, float, int)"/>.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything) => OverlapCircle(center, radius, layerMask);
 

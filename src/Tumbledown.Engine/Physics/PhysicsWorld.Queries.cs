@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
     BroadPhaseRayCastCallback? maskedRayCallback;
     RayCastReportFixtureDelegate? rayReport;
     QueryReportFixtureDelegate? overlapCallback;
+    QueryReportFixtureDelegate? anyOverlapCallback;
+    Predicate<Collider>? anyAccept;
+    bool anyFound;
     int queryMask;
     Vector2 rayOrigin;
     float rayLength;
@@ -180,27 +183,70 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// Whether some collider in the mask that <paramref name="accept"/> takes overlaps the disc. The
+    /// same answer as looking through <see cref="OverlapCircle"/>'s list, but a collider is asked
+    /// before its shape is tested and the search stops at the first.
+    /// </summary>
+    public bool AnyOverlapCircle(Vector2 center, float radius, Predicate<Collider> accept, int layerMask = LayerMask.Everything)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
+            return false;
+        circleCenter = center;
+        circleRadius = radius;
+        queryMask = layerMask;
+        anyAccept = accept;
+        anyFound = false;
+        chainsMissed.Clear();
+        anyOverlapCallback ??= ReportFirstAccepted;
+        var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
+        try
+        {
+            world.QueryAABB(anyOverlapCallback, ref box);
+        }
+        finally
+        {
+            anyAccept = null;
+            chainsMissed.Clear();
+        }
+        return anyFound;
+    }
+
+    bool ReportFirstAccepted(Fixture fixture)
+    {
+        if (!InMask(fixture, out var c) || !anyAccept!(c) || !ShapeOverlapsDisc(fixture))
+            return true;
+        anyFound = true;
+        return false;
+    }
+
     bool ReportOverlap(Fixture fixture)
     {
         if (!InMask(fixture, out var c) || HoldsSame(overlapFound, c))
             return true;
+        if (ShapeOverlapsDisc(fixture))
+            overlapFound.Add(c);
+        return true;
+    }
+
+    /// <summary>The exact test of a fixture against the query's disc.</summary>
+    bool ShapeOverlapsDisc(Fixture fixture)
+    {
         var shape = fixture.Shape;
         // The tree reports a chain once per edge near the disc, and every report tests all its edges:
         // a chain already found clear of the disc stays clear for the rest of the query.
         if (shape.ChildCount > 1 && HoldsSame(chainsMissed, fixture))
-            return true;
+            return false;
         fixture.Body.GetTransform(out var xf);
         for (int child = 0; child < shape.ChildCount; child++)
         {
             if (Overlaps(shape, child, ref xf))
-            {
-                overlapFound.Add(c);
                 return true;
-            }
         }
         if (shape.ChildCount > 1)
             chainsMissed.Add(fixture);
-        return true;
+        return false;
     }
 
     /// <summary>

@@ -84,16 +84,7 @@ public sealed partial class Doll
         var hipPosition = hip.Transform.Position;
         if (onVehicle)
         {
-            overlaps.Clear();
-            Physics.OverlapCircle(hipPosition, VEHICLE_NEAR_RADIUS, overlaps);
-            foreach (var c in overlaps)
-            {
-                if (isVehicleCollider(c))
-                {
-                    near = true;
-                    break;
-                }
-            }
+            near = Physics.AnyOverlapCircle(hipPosition, VEHICLE_NEAR_RADIUS, IsVehicleCollider);
             if (!near)
                 onVehicle = false;
         }
@@ -104,6 +95,10 @@ public sealed partial class Doll
             updateDollBehavior(next);
         }
     }
+
+    // Asked every physics step: the delegates are made once.
+    static readonly Predicate<Collider> IsVehicleCollider = isVehicleCollider;
+    static readonly Predicate<Collider> CarriesGround = c => c.GetComponent<Ground>() != null;
 
     static bool isVehicleCollider(Collider c)
     {
@@ -121,17 +116,7 @@ public sealed partial class Doll
             return DOLL_SIMULATE_STATE.ON_VEHICLE;
         var hipVelocity = hip!.rigidbody!.Velocity;
         var head = parts.TryGetValue("Head", out var h) && h != null ? h.Transform.Position : hip.Transform.Position;
-        overlaps.Clear();
-        Physics.OverlapCircle(head + 0.5f * hipVelocity, GROUND_NEAR_RADIUS, overlaps);
-        bool groundNear = false;
-        foreach (var c in overlaps)
-        {
-            if (c.GetComponent<Ground>() != null)
-            {
-                groundNear = true;
-                break;
-            }
-        }
+        bool groundNear = Physics.AnyOverlapCircle(head + 0.5f * hipVelocity, GROUND_NEAR_RADIUS, CarriesGround);
         if (groundNear || isGrounded)
             return hipVelocity.Length() > relaxVelocity ? DOLL_SIMULATE_STATE.GROUND_DEFEND : DOLL_SIMULATE_STATE.RELAX;
         return hipVelocity.Y > 3f ? DOLL_SIMULATE_STATE.FLY_UP : DOLL_SIMULATE_STATE.FLY_DOWN;

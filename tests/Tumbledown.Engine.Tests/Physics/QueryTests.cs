@@ -132,6 +132,10 @@ public class QueryTests
         if (gap < 0f)
             expected.Add(shape);
         Assert.Equal(expected.OrderBy(n => n), found);
+        // The yes-or-no form gives the list's answer for the colliders its test accepts.
+        Assert.Equal(gap < 0f, Query.AnyOverlapCircle(Vector3.Zero, radius, c => c.GameObject.Name == shape));
+        Assert.True(Query.AnyOverlapCircle(Vector3.Zero, radius, c => c.IsTrigger));
+        Assert.False(Query.AnyOverlapCircle(Vector3.Zero, radius, _ => false));
     }
 
     [Fact]
