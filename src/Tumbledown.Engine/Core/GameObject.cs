@@ -94,7 +94,12 @@ public sealed class GameObject : EngineObject
         components.Add(component);
         physicsWants = Behaviour.PhysicsCallbacks.Unknown;
         if (component is Behaviour behaviour)
+        {
+            // Which callbacks a type overrides is looked up by reflection once per type; done here it
+            // falls in the loading of a scene or template, not in the physics step of a first touch.
+            _ = behaviour.PhysicsWants;
             Runtime.BehaviourAdded(behaviour);
+        }
         return component;
     }
 
