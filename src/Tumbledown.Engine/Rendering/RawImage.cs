@@ -6,7 +6,7 @@ namespace Tumbledown.Engine.Rendering;
 
 /// <summary>
 /// A whole picture shown in a UI rectangle (a face, a thumbnail), stretched to the widget; pair it
-/// with an <see cref="AspectRatioFitter"/> to keep its proportions. Drawn in the UI, under a root.
+/// with an <see cref="RatioFitter"/> to keep its proportions. Drawn in the UI, under a root.
 /// </summary>
 public sealed class RawImage : UIWidget
 {

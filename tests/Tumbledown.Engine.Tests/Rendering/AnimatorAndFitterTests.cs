@@ -31,13 +31,13 @@ public class AnimatorAndFitterTests
     }
 
     [Theory]
-    [InlineData(AspectMode.FitInParent, 2f, 400f, 200f)] // parent 400×300: a wide picture is bound by the width
-    [InlineData(AspectMode.FitInParent, 0.5f, 150f, 300f)]
-    [InlineData(AspectMode.EnvelopeParent, 2f, 600f, 300f)]
-    [InlineData(AspectMode.EnvelopeParent, 0.5f, 400f, 800f)]
-    [InlineData(AspectMode.WidthControlsHeight, 4f, 100f, 25f)]
-    [InlineData(AspectMode.HeightControlsWidth, 4f, 200f, 50f)]
-    public void The_fitter_keeps_the_ratio_against_its_parent(AspectMode mode, float ratio, float width, float height)
+    [InlineData(RatioFitMode.FitInParent, 2f, 400f, 200f)] // parent 400×300: a wide picture is bound by the width
+    [InlineData(RatioFitMode.FitInParent, 0.5f, 150f, 300f)]
+    [InlineData(RatioFitMode.EnvelopeParent, 2f, 600f, 300f)]
+    [InlineData(RatioFitMode.EnvelopeParent, 0.5f, 400f, 800f)]
+    [InlineData(RatioFitMode.WidthControlsHeight, 4f, 100f, 25f)]
+    [InlineData(RatioFitMode.HeightControlsWidth, 4f, 200f, 50f)]
+    public void The_fitter_keeps_the_ratio_against_its_parent(RatioFitMode mode, float ratio, float width, float height)
     {
         var scene = new UiScene();
         var frame = UiScene.Node("Frame", scene.Root.Transform).AddComponent<UIWidget>();
@@ -46,7 +46,7 @@ public class AnimatorAndFitterTests
         var face = UiScene.Node("Face", frame.Transform).AddComponent<RawImage>();
         face.Width = 100f;
         face.Height = 50f;
-        var fitter = face.GameObject.AddComponent<AspectRatioFitter>();
+        var fitter = face.GameObject.AddComponent<RatioFitter>();
         fitter.Mode = mode;
         fitter.AspectRatio = ratio;
 

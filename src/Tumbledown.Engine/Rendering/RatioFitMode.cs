@@ -1,7 +1,7 @@
 namespace Tumbledown.Engine.Rendering;
 
-/// <summary>How an <see cref="AspectRatioFitter"/> sizes its widget.</summary>
-public enum AspectMode
+/// <summary>How an <see cref="RatioFitter"/> sizes its widget.</summary>
+public enum RatioFitMode
 {
     None,
 

@@ -8,11 +8,11 @@ namespace Tumbledown.Engine.Rendering;
 /// nearest widget above it, or the root's virtual screen. Applied every LateUpdate, so it follows
 /// a ratio or a parent that changes.
 /// </summary>
-public sealed class AspectRatioFitter : Behaviour
+public sealed class RatioFitter : Behaviour
 {
     float aspectRatio = 1f;
 
-    public AspectMode Mode { get; set; } = AspectMode.FitInParent;
+    public RatioFitMode Mode { get; set; } = RatioFitMode.FitInParent;
 
     /// <summary>Width over height; must be positive.</summary>
     public float AspectRatio
@@ -33,14 +33,14 @@ public sealed class AspectRatioFitter : Behaviour
     public void Apply()
     {
         var widget = GetComponent<UIWidget>();
-        if (widget == null || Mode == AspectMode.None)
+        if (widget == null || Mode == RatioFitMode.None)
             return;
         switch (Mode)
         {
-            case AspectMode.WidthControlsHeight:
+            case RatioFitMode.WidthControlsHeight:
                 widget.Height = widget.Width / aspectRatio;
                 return;
-            case AspectMode.HeightControlsWidth:
+            case RatioFitMode.HeightControlsWidth:
                 widget.Width = widget.Height * aspectRatio;
                 return;
         }
@@ -49,7 +49,7 @@ public sealed class AspectRatioFitter : Behaviour
             return;
         bool widthBound = pw / ph < aspectRatio;
         // Fitting is bound by the narrower side of the parent, enveloping by the wider.
-        if (Mode == AspectMode.EnvelopeParent)
+        if (Mode == RatioFitMode.EnvelopeParent)
             widthBound = !widthBound;
         if (widthBound)
         {
