@@ -63,7 +63,7 @@ public sealed class HingeJoint : Joint
         get => motor;
         set
         {
-            if (motor.TargetVelocity != value.TargetVelocity || motor.Force != value.Force || motor.FreeSpin != value.FreeSpin)
+            if (motor != value)
                 WakeJoined();
             motor = value;
         }
@@ -86,7 +86,7 @@ public sealed class HingeJoint : Joint
         get => spring;
         set
         {
-            if (spring.Spring != value.Spring || spring.Damper != value.Damper || spring.TargetPosition != value.TargetPosition)
+            if (spring != value)
                 WakeJoined();
             spring = value;
         }
@@ -159,19 +159,23 @@ public sealed class HingeJoint : Joint
             r.MaxMotorTorque = maxTorque;
     }
 
-    static bool IsResting(RevoluteJoint r) => !IsAwakeDynamic(r.BodyA) && !IsAwakeDynamic(r.BodyB);
+    static bool IsResting(RevoluteJoint r) => !(IsDynamic(r.BodyA) && r.BodyA.Awake) && !(IsDynamic(r.BodyB) && r.BodyB.Awake);
 
-    static bool IsAwakeDynamic(Body body) => body.BodyType == BodyType.Dynamic && body.Awake;
+    static bool IsDynamic(Body body) => body.BodyType == BodyType.Dynamic;
 
     /// <summary>A change to the drive wakes the pivot, as it would a sleeping body in any engine.</summary>
     void WakeJoined()
     {
         if (Native == null)
             return;
-        if (Native.BodyA.BodyType == BodyType.Dynamic)
-            Native.BodyA.Awake = true;
-        if (Native.BodyB.BodyType == BodyType.Dynamic)
-            Native.BodyB.Awake = true;
+        Wake(Native.BodyA);
+        Wake(Native.BodyB);
+    }
+
+    static void Wake(Body body)
+    {
+        if (IsDynamic(body))
+            body.Awake = true;
     }
 
     void DriveSpring(RevoluteJoint r, float deltaTime)

@@ -1,7 +1,7 @@
 namespace Tumbledown.Engine.Physics;
 
 /// <summary>A hinge's motor.</summary>
-public struct JointMotor
+public record struct JointMotor
 {
     /// <summary>Relative turning speed the motor drives towards, degrees per second (counter-clockwise positive).</summary>
     public float TargetVelocity { get; set; }

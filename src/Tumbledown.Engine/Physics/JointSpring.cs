@@ -1,7 +1,7 @@
 namespace Tumbledown.Engine.Physics;
 
 /// <summary>A hinge's angular spring.</summary>
-public struct JointSpring
+public record struct JointSpring
 {
     /// <summary>Stiffness: torque (mass·units²/s²) per radian of distance from the target angle.</summary>
     public float Spring { get; set; }

@@ -167,15 +167,10 @@ public sealed partial class PhysicsWorld
     public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything)
     {
         results.Clear();
-        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
+        if (!BeginCircle(center, radius, layerMask, out var box))
             return 0;
-        circleCenter = center;
-        circleRadius = radius;
-        queryMask = layerMask;
         overlapFound.Clear();
-        chainsMissed.Clear();
         overlapCallback ??= ReportOverlap;
-        var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
         world.QueryAABB(overlapCallback, ref box);
         results.AddRange(overlapFound);
         overlapFound.Clear();
@@ -191,16 +186,11 @@ public sealed partial class PhysicsWorld
     public bool AnyOverlapCircle(Vector2 center, float radius, Predicate<Collider> accept, int layerMask = LayerMask.Everything)
     {
         ArgumentNullException.ThrowIfNull(accept);
-        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
+        if (!BeginCircle(center, radius, layerMask, out var box))
             return false;
-        circleCenter = center;
-        circleRadius = radius;
-        queryMask = layerMask;
         anyAccept = accept;
         anyFound = false;
-        chainsMissed.Clear();
         anyOverlapCallback ??= ReportFirstAccepted;
-        var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
         try
         {
             world.QueryAABB(anyOverlapCallback, ref box);
@@ -211,6 +201,20 @@ public sealed partial class PhysicsWorld
             chainsMissed.Clear();
         }
         return anyFound;
+    }
+
+    /// <summary>Readies a disc query; false for a disc that can overlap nothing (negative or not finite).</summary>
+    bool BeginCircle(Vector2 center, float radius, int layerMask, out AABB box)
+    {
+        box = default;
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
+            return false;
+        circleCenter = center;
+        circleRadius = radius;
+        queryMask = layerMask;
+        chainsMissed.Clear();
+        box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
+        return true;
     }
 
     bool ReportFirstAccepted(Fixture fixture)
