@@ -275,21 +275,21 @@ public sealed partial class PhysicsWorld
         switch (shape)
         {
             case CircleShape circle:
-            {
-                float reach = r + circle.Radius;
-                return Vector2.DistanceSquared(local, circle.Position.ToNumerics()) <= reach * reach;
-            }
+                {
+                    float reach = r + circle.Radius;
+                    return Vector2.DistanceSquared(local, circle.Position.ToNumerics()) <= reach * reach;
+                }
             case PolygonShape polygon:
                 return CircleTouchesPolygon(local, r, polygon.Vertices);
             case EdgeShape edge:
                 return SegmentDistanceSquared(local, edge.Vertex1.ToNumerics(), edge.Vertex2.ToNumerics()) <= r * r;
             case ChainShape chain:
-            {
-                var v = chain.Vertices;
-                var a = v[child].ToNumerics();
-                var b = v[child + 1 < v.Count ? child + 1 : 0].ToNumerics();
-                return SegmentDistanceSquared(local, a, b) <= r * r;
-            }
+                {
+                    var v = chain.Vertices;
+                    var a = v[child].ToNumerics();
+                    var b = v[child + 1 < v.Count ? child + 1 : 0].ToNumerics();
+                    return SegmentDistanceSquared(local, a, b) <= r * r;
+                }
             default:
                 return false;
         }

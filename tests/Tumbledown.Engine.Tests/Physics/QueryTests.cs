@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Query = Tumbledown.Engine.Physics.Physics;
 using static Tumbledown.Engine.Tests.Physics.PhysicsTestScene;
+using Query = Tumbledown.Engine.Physics.Physics;
 
 namespace Tumbledown.Engine.Tests.Physics;
 

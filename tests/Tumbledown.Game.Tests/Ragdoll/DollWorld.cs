@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Content;
-using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
+using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Hazards;
 using Tumbledown.Game.Ragdoll;
