@@ -115,7 +115,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         settings = SqliteSettingsStore.Open(dataFolder);
         runtime.Settings = settings;
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel);
+        var bridge = new DesktopBridge(options.Channel, options.InstantRewards);
+        if (options.InstantRewards)
+            Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
         bridge.Quitting += Exit;
         runtime.Bridge = bridge;

@@ -20,10 +20,10 @@ public sealed class GameplayScene
     public const string PowerBarPath = Simulating + "/PowerBar";
     public const string EndPanel = UIs + "/Endgame/Panel";
 
-    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel)
+    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel, bool instantRewards = false)
     {
         Host = new HeadlessHost(seed);
-        Bridge = new DesktopBridge(channel);
+        Bridge = new DesktopBridge(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
