@@ -227,7 +227,8 @@ public sealed partial class GameController
 
     public void placeProp(int id, PropPlacer placer)
     {
-        placer.PlaceProp(SpawnItem<Prop>(gFData?.propPoolPrefab, id));
+        // -1 leaves the placer empty, as the picker's "none" does.
+        placer.PlaceProp(id == -1 ? null : SpawnItem<Prop>(gFData?.propPoolPrefab, id));
     }
 
     public void createGDLinks(Transform? t)
@@ -247,7 +248,8 @@ public sealed partial class GameController
 
     public void startSimulate(float amount)
     {
-        if (currentDoll == null)
+        // Without a level there is nothing to crash into, and a flight that never ends would score for ever.
+        if (currentDoll == null || currentLevel == null)
             return;
         // The launch button stays live beside an open list; the list has no business over the flight.
         var picker = Picker;
