@@ -13,6 +13,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
 
@@ -144,6 +145,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
         GameBoot.UseContent(runtime);
         SandboxScene.Register(runtime, options.Stress);
+        // Asked for on the command line, a scene opens straight away; otherwise every start passes the notice scene.
+        if (options.Scene == null)
+            Health.InstallLaunchHook(runtime);
         string scene = options.Scene ?? StartScene;
         if (!runtime.Scenes.Exists(scene))
         {
