@@ -15,6 +15,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
 
@@ -170,6 +171,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
         var loader = GameBoot.UseContent(runtime);
         SandboxScene.Register(runtime, options.Stress);
+        // Asked for on the command line, a scene opens straight away; otherwise every start passes the notice scene.
+        if (options.Scene == null && failure == null)
+            Health.InstallLaunchHook(runtime);
         if (failure != null)
             ShowFailure(failure);
         string scene = failure == null ? ChooseStartScene(loader) : StartFailureScene.Name;
