@@ -22,15 +22,14 @@ public sealed class GameplayScene
 
     public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel)
     {
-        Host = new HeadlessHost(seed);
+        Driver = new GameDriver(seed);
+        Host = Driver.Host;
         Bridge = new DesktopBridge(channel);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
-        GameBoot.UseContent(Host.Runtime);
-        Assert.True(Host.Runtime.Scenes.LoadNow(Simulator.SceneName));
-        Assert.True(GameBoot.ChooseLevel(level), $"the catalogue has no level {level}");
-        Controller = GameController.instance!;
+        Assert.True(Driver.OpenGameplay(new SimulationRequest(Level: level, Seed: seed), out string error, out _), error);
+        Controller = Driver.Controller!;
         beforeStart?.Invoke(Controller);
         Host.Step();
         // Every visit opens on the item picker's vehicle list over the HUD; the player puts it away first.
@@ -41,6 +40,8 @@ public sealed class GameplayScene
             Host.Step();
         }
     }
+
+    public GameDriver Driver { get; }
 
     public HeadlessHost Host { get; }
 
