@@ -12,7 +12,7 @@ namespace Tumbledown.Game.Tests;
 /// </summary>
 public static class TestContent
 {
-    public static readonly SpriteCatalog Sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
+    public static readonly SpriteCatalog Sprites = SpriteCatalog.Load(AssetPaths.Folder("sprites"));
 
     // A private table, so the fixtures' picture lookup never stands in for the game's own.
     public static readonly AssetKinds Kinds = MakeKinds();
@@ -30,6 +30,6 @@ public static class TestContent
         var memory = new MemoryDocumentSource();
         foreach (var (path, json) in documents)
             memory.Add(path, json);
-        return new GameDriver(seed, memory, Kinds);
+        return new GameDriver(seed, new LayeredDocumentSource(memory, new FolderDocumentSource(AssetPaths.Root)), Kinds);
     }
 }

@@ -19,8 +19,8 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// SimulationResult result = driver.Result();
 /// </code>
 /// Any scene can be loaded by name (<see cref="LoadScene"/>) and stepped a frame at a time (<see cref="Step"/>).
-/// Documents given to the constructor sit in front of the assets folder, for test fixtures; so may a
-/// table of asset kinds that checks names more strictly. Stepping
+/// The constructor may take the documents to read instead of the assets folder (a test's own in
+/// front of it, say) and a table of asset kinds that checks names more strictly. Stepping
 /// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
 /// One driver is one runtime; it is not shared between threads.
 /// </summary>
@@ -43,11 +43,10 @@ public sealed class GameDriver
     int[] placedProps = [];
     PhysicsWorld? physics;
 
-    public GameDriver(int seed = 0, IDocumentSource? documents = null, AssetKinds? kinds = null)
+    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
     {
         Host = new HeadlessHost(seed);
-        var assets = new FolderDocumentSource(AssetPaths.Root);
-        IDocumentSource source = new LayeredDocumentSource(ownDocuments, documents == null ? assets : new LayeredDocumentSource(documents, assets));
+        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
         Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
     }
 

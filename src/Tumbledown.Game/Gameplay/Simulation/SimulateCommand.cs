@@ -14,13 +14,16 @@ public static class SimulateCommand
     public const int ExitFailed = 1;
     public const int ExitBadArgument = 2;
 
+    /// <summary>The game was played but its result could not be written to standard output.</summary>
+    public const int ExitCannotWrite = 5;
+
     public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         if (!TryParse(args, out var request, out string problem))
         {
-            errors.WriteLine($"simulate: {problem}");
+            ConsoleOutput.Complain($"simulate: {problem}", errors, output);
             return ExitBadArgument;
         }
         SimulationResult? result;
@@ -33,15 +36,19 @@ public static class SimulateCommand
         catch (Exception e)
         {
             Log.Error("simulate: the game stopped", e);
-            errors.WriteLine($"simulate: the game stopped: {e.Message}");
+            ConsoleOutput.Complain($"simulate: the game stopped: {e.Message}", errors, output);
             return ExitFailed;
         }
         if (result == null)
         {
-            errors.WriteLine($"simulate: {error}");
+            ConsoleOutput.Complain($"simulate: {error}", errors, output);
             return badArgument ? ExitBadArgument : ExitFailed;
         }
-        output.WriteLine(result.ToJson());
+        if (!ConsoleOutput.TryWriteLine(output, result.ToJson()))
+        {
+            ConsoleOutput.TryWriteLine(errors, "simulate: the result could not be written to standard output");
+            return ExitCannotWrite;
+        }
         return ExitOk;
     }
 
