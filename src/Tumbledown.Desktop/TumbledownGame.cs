@@ -3,16 +3,19 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Tumbledown.Desktop.Audio;
+using Tumbledown.Desktop.Failure;
 using Tumbledown.Desktop.Platform;
 using Tumbledown.Desktop.Rendering;
 using Tumbledown.Desktop.Sandbox;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
 
@@ -23,15 +26,18 @@ namespace Tumbledown.Desktop;
 public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 {
     public const string StartScene = "health";
+    public const string ScenesFolder = "scenes/";
 
-    /// <summary>Opened when the asked-for scene is missing: the game itself, else the host's own test scene.</summary>
-    static readonly string[] FallbackScenes = [GameplayScene, SandboxScene.Name];
+    /// <summary>Opened in turn when the start scene has not been written: the game itself. Never the host's test scene.</summary>
+    static readonly string[] StartScenes = [StartScene, GameplayScene];
 
     const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
     const double ScriptedFrameTime = 1.0 / 60.0;
 
     readonly CommandLine options;
+    StartFailure? failure;
+    NoticeBanner? notice;
     readonly GraphicsDeviceManager graphics;
     readonly RenderFrame frame = new();
     readonly ScreenCapture capture = new();
@@ -71,9 +77,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     bool windowedBeforeFullScreen = true;
     Point windowedSize;
 
-    public TumbledownGame(CommandLine options)
+    /// <param name="failure">Set when the game cannot be played this run: the window shows only why.</param>
+    public TumbledownGame(CommandLine options, StartFailure? failure = null)
     {
         this.options = options;
+        this.failure = failure;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -99,21 +107,24 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>0 for a normal end; 1 when a requested screenshot could not be written.</summary>
+    /// <summary>0 for a normal end; 1 when a requested screenshot could not be written; the failure's code when the game could not start.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
     {
         runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
-        string? dataFolder = SettingsFolder.Choose(options.DataDir);
+        // A copy that may not use the data folder leaves its log and settings alone too.
+        string? dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
         if (dataFolder != null)
             Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
-        else
+        else if (failure == null)
             Log.Warning("no data folder known (no home, no --data-dir); settings stay in memory and there is no log file");
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
-        settings = SqliteSettingsStore.Open(dataFolder);
+        settings = failure == null ? SqliteSettingsStore.Open(dataFolder) : new MemorySettingsStore();
         runtime.Settings = settings;
+        if (failure == null && settings is not SqliteSettingsStore)
+            notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
         var bridge = new DesktopBridge(options.Channel);
         // The game's own quit (the publisher's exit dialog) closes the window.
@@ -142,20 +153,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReportWindowSize();
         audio = AudioOutput.TryStart(runtime.GetSystem<AudioMixer>());
 
-        GameBoot.UseContent(runtime);
+        var loader = GameBoot.UseContent(runtime);
         SandboxScene.Register(runtime, options.Stress);
-        string scene = options.Scene ?? StartScene;
-        if (!runtime.Scenes.Exists(scene))
-        {
-            string fallback = Array.Find(FallbackScenes, runtime.Scenes.Exists) ?? SandboxScene.Name;
-            Log.Warning($"start scene \"{scene}\" does not exist; opening \"{fallback}\" instead");
-            scene = fallback;
-        }
-        runtime.Scenes.LoadNow(scene);
+        // Asked for on the command line, a scene opens straight away; otherwise every start passes the notice scene.
+        if (options.Scene == null && failure == null)
+            Health.InstallLaunchHook(runtime);
+        if (failure != null)
+            ShowFailure(failure);
+        string scene = failure == null ? ChooseStartScene(loader) : StartFailureScene.Name;
+        if (!TryLoadStartScene(scene))
+            scene = StartFailureScene.Name;
         // The level list normally chooses the level before the gameplay scene starts; --level does it
         // here, after the scene is built and before its first frame spawns the level. Opened without
         // the menu and without --level, the gameplay scene plays the first level.
-        int? level = options.Level ?? (scene == GameplayScene ? 0 : null);
+        int? level = scene == StartFailureScene.Name ? null : options.Level ?? (scene == GameplayScene ? 0 : null);
         if (level is int id && !GameBoot.ChooseLevel(id))
             Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
         // After the scene is built, so the probe comes after its physics world in the fixed step;
@@ -163,6 +174,69 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.ReportFrameTimes)
             runtime.AddSystem(fixedStepProbe);
         clock.Start();
+    }
+
+    const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
+
+    /// <summary>The scene asked for, else the first start scene that has been written; a broken one is a failure.</summary>
+    string ChooseStartScene(ContentLoader loader)
+    {
+        string[] candidates = options.Scene != null ? [options.Scene] : StartScenes;
+        foreach (string name in candidates)
+        {
+            if (!loader.HasDocument(ScenesFolder + name))
+            {
+                if (runtime.Scenes.Exists(name))
+                    return name;
+                continue;
+            }
+            try
+            {
+                loader.LoadScene(name);
+                return name;
+            }
+            catch (ContentException e)
+            {
+                Fail(ContentFailure(e));
+                return StartFailureScene.Name;
+            }
+        }
+        Fail(new StartFailure(DamagedContent, $"no start scene: none of {string.Join(", ", candidates.Select(c => ScenesFolder + c + ".json"))} is in {AssetPaths.Root}", Program.ExitContentBroken));
+        return StartFailureScene.Name;
+    }
+
+    const string DamagedContent = "The game's files are damaged";
+
+    static StartFailure ContentFailure(ContentException e) => new(DamagedContent, e.Message, Program.ExitContentBroken);
+
+    /// <summary>Loads the first scene; a template that fails while it is built turns into the failure screen.</summary>
+    bool TryLoadStartScene(string scene)
+    {
+        try
+        {
+            runtime.Scenes.LoadNow(scene);
+            return true;
+        }
+        catch (ContentException e) when (scene != StartFailureScene.Name)
+        {
+            Fail(ContentFailure(e));
+            runtime.Scenes.LoadNow(StartFailureScene.Name);
+            return false;
+        }
+    }
+
+    /// <summary>Shows <paramref name="why"/> instead of the game; the process ends with its code when the window closes.</summary>
+    void Fail(StartFailure why)
+    {
+        Log.Error(why.OneLine);
+        ShowFailure(why);
+    }
+
+    void ShowFailure(StartFailure why)
+    {
+        failure = why;
+        ExitCode = why.ExitCode;
+        StartFailureScene.Register(runtime, why);
     }
 
     void ReportWindowSize()
@@ -221,6 +295,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }

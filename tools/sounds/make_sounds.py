@@ -176,6 +176,64 @@ def engine_motorbike():
     return circular(lowpass, raw, RATE, 2600)
 
 
+def engine_sportbike():
+    # A small high-revving engine: a bright, buzzy whine with fast pulses.
+    amps = [0.8 / k if k % 2 else 0.5 / k for k in range(1, 25)]
+    raw = harmonic_loop(1.0, 74, amps, 81, am=(22, 0.3), rumble=0.15, rumble_cut=1200)
+    return circular(lowpass, raw, RATE, 4200)
+
+
+def engine_fashioncar():
+    # A smooth sports-car purr: low even harmonics, little grit.
+    amps = [1.0, 0.8, 0.35, 0.45, 0.15, 0.2, 0.06, 0.08]
+    return harmonic_loop(1.0, 42, amps, 91, am=(4, 0.08), rumble=0.12)
+
+
+def engine_armored():
+    # A heavy diesel under armour: deep knocking fundamental and a rattle of plates.
+    amps = [1.0, 0.9, 0.7, 0.6, 0.5, 0.35, 0.3, 0.2, 0.15, 0.12, 0.1, 0.08, 0.06, 0.05]
+    raw = harmonic_loop(1.0, 24, amps, 101, am=(8, 0.4), rumble=0.5, rumble_cut=350)
+    rng = random.Random(102)
+    for k in range(16):
+        rattle = envelope(resonator(impulse(0.04), RATE, rng.uniform(700, 1100), 5), RATE, 0.0001, 0.01)
+        add(raw, rattle, k * len(raw) // 16, rng.uniform(1.5, 2.5), wrap=True)
+    return raw
+
+
+def engine_bus():
+    # A tired bus diesel: slow, low and wide, with a whistle of the turbo on top.
+    amps = [1.0, 0.85, 0.6, 0.55, 0.4, 0.3, 0.22, 0.15, 0.1, 0.08]
+    raw = harmonic_loop(1.0, 28, amps, 111, am=(5, 0.25), rumble=0.4, rumble_cut=260)
+    whistle = [0.05 * math.sin(TAU * 1900 * i / RATE) for i in range(len(raw))]
+    return add(raw, whistle)
+
+
+def engine_ufo():
+    # A hovering saucer: two close tones beating slowly over a soft electric hum.
+    n = RATE * 2
+    out = [0.0] * n
+    for i in range(n):
+        t = i / RATE
+        out[i] = (0.5 * math.sin(TAU * 220 * t) + 0.45 * math.sin(TAU * 222.5 * t)
+                  + 0.2 * math.sin(TAU * 440 * t + 0.8 * math.sin(TAU * 3 * t))
+                  + 0.15 * math.sin(TAU * 60 * t))
+    return out
+
+
+def engine_firework():
+    # A lit fuse: crackling sparks over a hiss.
+    seconds = 1.0
+    hiss = circular(highpass, noise(seconds, RATE, 121), RATE, 2500)
+    top = max(abs(h) for h in hiss)
+    out = [0.35 * h / top for h in hiss]
+    rng = random.Random(122)
+    n = len(out)
+    for _ in range(40):
+        spark = envelope(highpass(noise(0.01, RATE, rng.randrange(1 << 30)), RATE, 3000), RATE, 0.0001, 0.003)
+        add(out, spark, rng.randrange(n), rng.uniform(0.6, 1.4), wrap=True)
+    return out
+
+
 def engine_bicycle():
     seconds = 2.0
     n = int(seconds * RATE)
@@ -381,6 +439,8 @@ ONE_SHOTS = {
 }
 LOOPS = {
     "engine_bicycle": engine_bicycle, "engine_car": engine_car, "engine_motorbike": engine_motorbike,
+    "engine_sportbike": engine_sportbike, "engine_fashioncar": engine_fashioncar, "engine_armored": engine_armored,
+    "engine_bus": engine_bus, "engine_ufo": engine_ufo, "engine_firework": engine_firework,
     "menu_music": menu_music,
 }
 

@@ -103,7 +103,7 @@ public sealed class EndgameUIController : Behaviour
         }
         var data = PlayerPersistentData.instance;
         if (data != null)
-            data.Coin += earned;
+            data.AddCoin(earned);
         yield return new WaitForSeconds(0.15f);
         if (earned > 100)
         {
@@ -145,7 +145,7 @@ public sealed class EndgameUIController : Behaviour
         {
             var data = PlayerPersistentData.instance;
             if (data != null)
-                data.Coin += coinEarnedAmount;
+                data.AddCoin(coinEarnedAmount);
             x2Group?.SetActive(false);
         });
     }

@@ -53,8 +53,8 @@ public sealed class SimulateTests
     /// <summary>A request the game cannot play is one line naming the argument and exit code 2, with nothing on standard output.</summary>
     [Theory]
     [InlineData(new[] { "--level", "99" }, "unknown level 99")]
-    [InlineData(new[] { "--doll", "5" }, "unknown doll 5")]
-    [InlineData(new[] { "--vehicle", "3" }, "unknown vehicle 3")]
+    [InlineData(new[] { "--doll", "8" }, "unknown doll 8")]
+    [InlineData(new[] { "--vehicle", "11" }, "unknown vehicle 11")]
     [InlineData(new[] { "--vehicle", "-2" }, "unknown vehicle -2")]
     [InlineData(new[] { "--kit", "77" }, "unknown kit 77")]
     [InlineData(new[] { "--power", "1.5" }, "power 1.5 is outside [0, 1]")]

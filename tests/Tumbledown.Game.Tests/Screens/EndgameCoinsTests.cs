@@ -40,10 +40,8 @@ public sealed class EndgameCoinsTests
         Assert.True(seen.Count > 100);
     }
 
-    [Fact]
-    public void TheCountUpCreditsTheCoinsOnceAndOffersDoublingAboveAHundred()
+    static (EndgameUIController Screen, UILabel[] Labels, PlayerPersistentData Data) BuildScreen()
     {
-        var host = new HeadlessHost();
         var data = new GameObject("Data").AddComponent<PlayerPersistentData>();
         var screen = new GameObject("Endgame").AddComponent<EndgameUIController>();
         var labels = new UILabel[7];
@@ -56,6 +54,14 @@ public sealed class EndgameCoinsTests
         screen.replayButton = new GameObject("replay");
         screen.tomenuButton = new GameObject("tomenu");
         screen.buttonUnlock = new GameObject("unlock");
+        return (screen, labels, data);
+    }
+
+    [Fact]
+    public void TheCountUpCreditsTheCoinsOnceAndOffersDoublingAboveAHundred()
+    {
+        var host = new HeadlessHost();
+        var (screen, labels, data) = BuildScreen();
         StoredSettings.SetInt("Coin", 40);
 
         // No level in the scene plays as id -1, which is always owned.
@@ -65,11 +71,23 @@ public sealed class EndgameCoinsTests
 
         Assert.Equal(["1000", "900", "600", "300", "200", "30", "101"], labels.Select(l => l.Text));
         Assert.Equal(40 + 101, data.Coin);
-        Assert.True(screen.x2Group.ActiveSelf);
-        Assert.Equal("+101", screen.moreCoin.Text);
-        Assert.True(screen.replayButton.ActiveSelf);
-        Assert.True(screen.tomenuButton.ActiveSelf);
-        Assert.False(screen.buttonUnlock.ActiveSelf);
+        Assert.True(screen.x2Group!.ActiveSelf);
+        Assert.Equal("+101", screen.moreCoin!.Text);
+        Assert.True(screen.replayButton!.ActiveSelf);
+        Assert.True(screen.tomenuButton!.ActiveSelf);
+        Assert.False(screen.buttonUnlock!.ActiveSelf);
         Assert.Equal(0, data.getBestScore(1));
+    }
+
+    [Fact]
+    public void ABalanceNearTheTopStaysAtTheTopThroughTheCountUp()
+    {
+        var host = new HeadlessHost();
+        var (screen, _, data) = BuildScreen();
+        StoredSettings.SetInt("Coin", int.MaxValue - 35);
+
+        screen.show(3030, 1000, 900, 600, 300, 200, 30);
+        host.Step(600);
+        Assert.Equal(int.MaxValue, data.Coin);
     }
 }

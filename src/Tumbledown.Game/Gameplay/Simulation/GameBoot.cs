@@ -15,7 +15,8 @@ public static class GameBoot
     static readonly object gate = new();
     static bool sharedDone;
 
-    public static ContentLoader UseContent(Runtime runtime)
+    /// <summary>The runtime's content loader, made over <paramref name="source"/> (the assets folder when none) if it has none yet.</summary>
+    public static ContentLoader UseContent(Runtime runtime, IDocumentSource? source = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         lock (gate)
@@ -35,7 +36,7 @@ public static class GameBoot
         var loader = runtime.FindSystem<ContentLoader>();
         if (loader == null)
         {
-            loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+            loader = new ContentLoader(source ?? new FolderDocumentSource(AssetPaths.Root));
             loader.Use(runtime);
         }
         return loader;
