@@ -56,7 +56,7 @@ public sealed class PlayWorld
               "dollTemplates": ["prefabs/dolls/doll0"],
               "vehicleTemplates": [],
               "kitTemplates": ["prefabs/kits/kit0", "prefabs/kits/kit1", "prefabs/kits/kit2"],
-              "propTemplates": ["prefabs/props/prop0", "prefabs/props/prop1", "prefabs/props/prop3", "prefabs/props/prop6"]
+              "propTemplates": ["prefabs/props/prop0", "prefabs/props/prop1", "prefabs/props/prop3", "prefabs/props/prop6", "prefabs/props/prop7"]
             }
           ]
         }
