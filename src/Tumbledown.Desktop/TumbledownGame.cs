@@ -35,13 +35,27 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     const int WarmUpFrames = 30;
     const double ScriptedFrameTime = 1.0 / 60.0;
 
+    /// <summary>Frames per second shown while no scene has asked for a rate of its own.</summary>
+    const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// An unchanged picture is not drawn again, except this often, which mends a window another
+    /// one covered (the host hears of no expose events).
+    /// </summary>
+    const double RedrawUnchangedSeconds = 1.0;
+
+    /// <summary>A picture that moved less than this anywhere is the same picture.</summary>
+    const float UnseenDriftPixels = 0.25f;
+
     readonly CommandLine options;
     StartFailure? failure;
     NoticeBanner? notice;
     readonly GraphicsDeviceManager graphics;
-    readonly RenderFrame frame = new();
+    RenderFrame frame = new();
+    RenderFrame shown = new();
     readonly ScreenCapture capture = new();
     readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
@@ -59,6 +73,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     KeyboardState previousKeys;
     int framesDrawn;
     long lastFrameTicks;
+    long shownAt;
+    Point shownSize;
     long allocatedAtWarmUp;
     long collectTicks;
     // Allocation split of a measured run: the fixed steps, the rest of the engine frame, frame
@@ -247,7 +263,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // Scripted and measured runs go flat out; play keeps to the frame-rate target.
+        if (options.Frames == 0)
+            Pace();
         long now = clock.ElapsedTicks;
+        double sinceLastFrame = (now - lastFrameTicks) / (double)Stopwatch.Frequency;
         if (framesDrawn > WarmUpFrames && frameTimes != null)
             frameTimes.Add((now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         lastFrameTicks = now;
@@ -267,7 +287,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReadInput();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
         // of the game however fast the machine draws; play uses the real time since the last frame.
-        double dt = options.Frames > 0 ? ScriptedFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
+        double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
         // The input system remembers this frame's keys at the end of the frame itself.
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long startedFrame = clock.ElapsedTicks;
@@ -286,8 +306,33 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             engineAllocations.Add(measuredFrame, allocatedAfter - allocatedBefore - collectAllocated - inFixedSteps);
             accountedAllocated += allocatedAfter - allocatedBefore;
         }
+        if (KeepsTheShownPicture(now))
+            SuppressDraw();
+        else
+            (shown, frame) = (frame, shown);
         audio?.Pump();
         base.Update(gameTime);
+    }
+
+    void Pace()
+    {
+        int target = runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
+        long delay = pacer.Delay(clock.ElapsedTicks, target);
+        if (delay > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(delay / (double)Stopwatch.Frequency));
+        pacer.Woke(clock.ElapsedTicks);
+    }
+
+    /// <summary>Idle screens build the same frame again and again; drawing it again would only burn the CPU.</summary>
+    bool KeepsTheShownPicture(long now)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (options.Frames > 0 || screenshotRequested || shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)
+            || now - shownAt > RedrawUnchangedSeconds * Stopwatch.Frequency)
+            return false;
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
+        float pixelsPerWorldUnit = frame.UiSize.Y * box.Scale / (2f * MathF.Max(frame.OrthographicSize, 1e-3f));
+        return frame.SameAs(shown, UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
     }
 
     void CollectFrame()
@@ -353,8 +398,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
-        renderer!.Draw(frame, pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
+        shownAt = ended;
+        shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
@@ -397,7 +444,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Console.WriteLine(drawAllocations.Summary("host renderer", measured));
         Console.WriteLine(otherAllocations.Summary("between frames (MonoGame loop, SDL events, input polling, audio pump)", measured));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
+            $"draw calls {renderer!.LastDrawCalls}; commands world {shown.World.Count}, ui {shown.Ui.Count}, overlay {shown.Overlay.Count}"));
     }
 
     protected override void UnloadContent()
