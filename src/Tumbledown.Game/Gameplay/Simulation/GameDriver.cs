@@ -23,7 +23,7 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
 /// One driver is one runtime; it is not shared between threads.
 /// </summary>
-public sealed class GameDriver
+public sealed partial class GameDriver
 {
     /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
     public const int SettleFrames = 30;
