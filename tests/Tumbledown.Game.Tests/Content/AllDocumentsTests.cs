@@ -18,7 +18,7 @@ public sealed class AllDocumentsTests
         var layers = new LayerNames();
         layers.SetAll(LayerTable(Path.Combine(root, "physics.json")));
         var assets = new AssetKinds(AssetKinds.Shared);
-        AudioAssetKind.Register(assets);
+        AudioAssetKind.Register(assets, strict: true);
         // Sprites are files under assets/sprites, named bare or by folder; that much can be checked without the renderer.
         var sprites = SpriteNames(Path.Combine(root, "sprites"));
         assets.RegisterValidator("sprite", sprites.Contains);
