@@ -15,6 +15,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
 
@@ -34,13 +35,27 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     const int WarmUpFrames = 30;
     const double ScriptedFrameTime = 1.0 / 60.0;
 
+    /// <summary>Frames per second shown while no scene has asked for a rate of its own.</summary>
+    const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// An unchanged picture is not drawn again, except this often, which mends a window another
+    /// one covered (the host hears of no expose events).
+    /// </summary>
+    const double RedrawUnchangedSeconds = 1.0;
+
+    /// <summary>A picture that moved less than this anywhere is the same picture.</summary>
+    const float UnseenDriftPixels = 0.25f;
+
     readonly CommandLine options;
     StartFailure? failure;
     NoticeBanner? notice;
     readonly GraphicsDeviceManager graphics;
-    readonly RenderFrame frame = new();
+    RenderFrame frame = new();
+    RenderFrame shown = new();
     readonly ScreenCapture capture = new();
     readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
@@ -58,6 +73,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     KeyboardState previousKeys;
     int framesDrawn;
     long lastFrameTicks;
+    long shownAt;
+    Point shownSize;
     long allocatedAtWarmUp;
     long collectTicks;
     // Allocation split of a measured run: the fixed steps, the rest of the engine frame, frame
@@ -154,6 +171,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
         var loader = GameBoot.UseContent(runtime);
         SandboxScene.Register(runtime, options.Stress);
+        // Asked for on the command line, a scene opens straight away; otherwise every start passes the notice scene.
+        if (options.Scene == null && failure == null)
+            Health.InstallLaunchHook(runtime);
         if (failure != null)
             ShowFailure(failure);
         string scene = failure == null ? ChooseStartScene(loader) : StartFailureScene.Name;
@@ -245,7 +265,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // Scripted and measured runs go flat out; play keeps to the frame-rate target.
+        if (options.Frames == 0)
+            Pace();
         long now = clock.ElapsedTicks;
+        double sinceLastFrame = (now - lastFrameTicks) / (double)Stopwatch.Frequency;
         if (framesDrawn > WarmUpFrames && frameTimes != null)
             frameTimes.Add((now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         lastFrameTicks = now;
@@ -265,7 +289,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReadInput();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
         // of the game however fast the machine draws; play uses the real time since the last frame.
-        double dt = options.Frames > 0 ? ScriptedFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
+        double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
         // The input system remembers this frame's keys at the end of the frame itself.
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long startedFrame = clock.ElapsedTicks;
@@ -293,8 +317,33 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             engineAllocations.Add(measuredFrame, allocatedAfter - allocatedBefore - collectAllocated - inFixedSteps);
             accountedAllocated += allocatedAfter - allocatedBefore;
         }
+        if (KeepsTheShownPicture(now))
+            SuppressDraw();
+        else
+            (shown, frame) = (frame, shown);
         audio?.Pump();
         base.Update(gameTime);
+    }
+
+    void Pace()
+    {
+        int target = runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
+        long delay = pacer.Delay(clock.ElapsedTicks, target);
+        if (delay > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(delay / (double)Stopwatch.Frequency));
+        pacer.Woke(clock.ElapsedTicks);
+    }
+
+    /// <summary>Idle screens build the same frame again and again; drawing it again would only burn the CPU.</summary>
+    bool KeepsTheShownPicture(long now)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (options.Frames > 0 || screenshotRequested || shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)
+            || now - shownAt > RedrawUnchangedSeconds * Stopwatch.Frequency)
+            return false;
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
+        float pixelsPerWorldUnit = frame.UiSize.Y * box.Scale / (2f * MathF.Max(frame.OrthographicSize, 1e-3f));
+        return frame.SameAs(shown, UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
     }
 
     void CollectFrame()
@@ -360,8 +409,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
-        renderer!.Draw(frame, pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
+        shownAt = ended;
+        shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
@@ -404,7 +455,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Console.WriteLine(drawAllocations.Summary("host renderer", measured));
         Console.WriteLine(otherAllocations.Summary("between frames (MonoGame loop, SDL events, input polling, audio pump)", measured));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
+            $"draw calls {renderer!.LastDrawCalls}; commands world {shown.World.Count}, ui {shown.Ui.Count}, overlay {shown.Overlay.Count}"));
     }
 
     protected override void UnloadContent()

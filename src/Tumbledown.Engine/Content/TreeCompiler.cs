@@ -126,6 +126,14 @@ internal sealed class TreeCompiler(ContentLoader loader)
                 items[i] = Plan(list[i], element, at.At(i), scope);
             return new ListPlan(plain, element, items);
         }
+        if (node is JsonObject map)
+        {
+            var valueType = DictionaryValueType(plain);
+            if (valueType != null)
+                return Dictionary(map, plain, valueType, at, scope);
+            if (IsDataClass(plain))
+                return DataObject(map, plain, at, scope);
+        }
         if (node is JsonValue sv && sv.TryGetValue(out string? s) && AssetKinds.TrySplit(s, out string prefix, out string name) && loader.Assets.IsKind(prefix))
         {
             var value = loader.Assets.Resolve(prefix, name, plain, out string? problem);
@@ -133,6 +141,52 @@ internal sealed class TreeCompiler(ContentLoader loader)
         }
         throw at.Error($"a {plain.Name} cannot be written in a document");
     }
+
+    /// <summary>The plan of a data document's root, mapped onto <paramref name="type"/> by field name.</summary>
+    public ValuePlan PlanData(JsonObject root, Type type, Origin at)
+    {
+        if (!IsDataClass(type))
+            throw at.Error($"a {type.Name} cannot be read from a document");
+        return DataObject(root, type, at, new ObjectOutline(at));
+    }
+
+    ValuePlan Dictionary(JsonObject map, Type type, Type valueType, Origin at, ObjectOutline scope)
+    {
+        var entries = new List<(string, ValuePlan)>();
+        foreach (var (key, value) in map)
+        {
+            if (!key.StartsWith('$'))
+                entries.Add((key, Plan(value, valueType, at.Then(key), scope)));
+        }
+        return new DictionaryPlan(type, entries.ToArray());
+    }
+
+    ValuePlan DataObject(JsonObject map, Type type, Origin at, ObjectOutline scope)
+    {
+        var fields = new List<(MemberInfo, ValuePlan)>();
+        foreach (var (key, value) in map)
+        {
+            // "$comment" and the like are notes for the people who write the documents.
+            if (key.StartsWith('$'))
+                continue;
+            var fieldAt = at.Then(key);
+            var member = FindMember(type, key) ?? throw fieldAt.Error($"unknown field of {type.Name}");
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            fields.Add((member, Plan(value, memberType, fieldAt, scope)));
+        }
+        return new ObjectPlan(type, fields.ToArray());
+    }
+
+    static Type? DictionaryValueType(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string)
+            ? type.GetGenericArguments()[1]
+            : null;
+
+    /// <summary>A plain class of the content's own (no component, object or template) that a document can spell out field by field.</summary>
+    static bool IsDataClass(Type type) =>
+        type.IsClass && !type.IsAbstract && type != typeof(string) && type != typeof(Template) && !IsReference(type)
+        && ElementType(type) == null && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
+        && type.GetConstructor(Type.EmptyTypes) != null;
 
     string StringField(JsonNode node, Origin at)
     {

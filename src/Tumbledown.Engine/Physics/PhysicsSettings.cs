@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Engine.Physics;
@@ -11,9 +12,8 @@ namespace Tumbledown.Engine.Physics;
 public sealed class PhysicsSettings
 {
     public const int LayerCount = 32;
-    public const string DefaultPath = "assets/physics.json";
 
-    static readonly Lazy<PhysicsSettings> shared = new(() => Load(Path.Combine(AppContext.BaseDirectory, DefaultPath)));
+    static readonly Lazy<PhysicsSettings> shared = new(() => Load(DefaultFile));
 
     readonly string[] layerNames = new string[LayerCount];
     readonly uint[] collisionRows = new uint[LayerCount];
@@ -33,7 +33,10 @@ public sealed class PhysicsSettings
     /// </summary>
     public string? LayersProblem { get; private set; }
 
-    /// <summary>The settings of the game, loaded once from the assets next to the executable.</summary>
+    /// <summary>physics.json in the assets folder.</summary>
+    public static string DefaultFile => Path.Combine(AssetPaths.Root, "physics.json");
+
+    /// <summary>The settings of the game, loaded once from <see cref="DefaultFile"/>.</summary>
     public static PhysicsSettings Default => shared.Value;
 
     /// <summary>Acceleration of gravity in units per second squared (play is in x and y).</summary>

@@ -10,7 +10,7 @@ public class SettingsTests
     public void The_shipped_settings_load_without_complaint()
     {
         using var log = Log.Capture();
-        var s = PhysicsSettings.Load(Path.Combine(AppContext.BaseDirectory, PhysicsSettings.DefaultPath));
+        var s = PhysicsSettings.Load(PhysicsSettings.DefaultFile);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(8, s.LayerIndex("Ground"));
         Assert.False(s.LayersCollide(s.LayerIndex("Debris"), s.LayerIndex("Doll")));

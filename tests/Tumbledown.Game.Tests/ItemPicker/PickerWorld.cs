@@ -19,7 +19,7 @@ namespace Tumbledown.Game.Tests.ItemPicker;
 /// </summary>
 public sealed class PickerWorld
 {
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
+    static readonly SpriteCatalog sprites = SpriteCatalog.Load(AssetPaths.Folder("sprites"));
     static readonly AssetKinds kinds = new(AssetKinds.Shared);
 
     static PickerWorld() => kinds.RegisterValidator("sprite", sprites.Contains);
@@ -42,7 +42,7 @@ public sealed class PickerWorld
 
         var root = new GameObject("UI Root");
         root.AddComponent<UIRoot>();
-        var loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), kinds);
+        var loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root), kinds);
         Picker = loader.Load("prefabs/ui/picker/PanelShop").Instantiate(root.Transform).GetComponent<IngameShopUI>()!;
         // The scene's name switcher travels with the picker template.
         Names = Picker.GetComponent<ItemChangeNameManager>()!;

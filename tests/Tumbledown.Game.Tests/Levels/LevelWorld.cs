@@ -10,7 +10,7 @@ namespace Tumbledown.Game.Tests.Levels;
 /// <summary>A headless runtime with the real content loader, for building shipped or small test levels.</summary>
 public sealed class LevelWorld
 {
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
+    static readonly SpriteCatalog sprites = SpriteCatalog.Load(AssetPaths.Folder("sprites"));
 
     public LevelWorld(params (string Path, string Json)[] documents)
     {

@@ -64,7 +64,7 @@ public sealed class PlayWorld
         }
         """;
 
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
+    static readonly SpriteCatalog sprites = SpriteCatalog.Load(AssetPaths.Folder("sprites"));
 
     public PlayWorld(string level = PlacerLevel, int kit = -1)
     {

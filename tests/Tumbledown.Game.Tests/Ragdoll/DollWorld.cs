@@ -14,7 +14,7 @@ namespace Tumbledown.Game.Tests.Ragdoll;
 /// <summary>A headless runtime with the game's content: a flat floor marked as ground and the shipped templates.</summary>
 public sealed class DollWorld
 {
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
+    static readonly SpriteCatalog sprites = SpriteCatalog.Load(AssetPaths.Folder("sprites"));
 
     public DollWorld(int seed = 1)
     {
@@ -42,7 +42,7 @@ public sealed class DollWorld
                 if (name.Length > 0)
                     layers.Set(i, name);
             }
-            loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), Kinds, layers);
+            loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root), Kinds, layers);
         }
         return loader.Load(path);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.UI;
@@ -20,9 +21,12 @@ public sealed class GameplayScene
     public const string PowerBarPath = Simulating + "/PowerBar";
     public const string EndPanel = UIs + "/Endgame/Panel";
 
-    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel)
+    /// <param name="hiddenDocuments">Documents the game is to go without ("scenes/menu").</param>
+    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel, string[]? hiddenDocuments = null)
     {
         Host = new HeadlessHost(seed);
+        if (hiddenDocuments != null)
+            new ContentLoader(new HidingDocumentSource(new FolderDocumentSource(AssetPaths.Root), hiddenDocuments)).Use(Host.Runtime);
         Bridge = new DesktopBridge(channel);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
