@@ -12,9 +12,6 @@ public static class Simulator
 {
     public const string SceneName = "gameplay";
 
-    /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
-    public const int SettleFrames = GameDriver.SettleFrames;
-
     static readonly TimeSpan WarmupTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The result, or null with <paramref name="error"/> naming what failed.</summary>
