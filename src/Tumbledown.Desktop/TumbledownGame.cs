@@ -225,7 +225,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     const string DamagedContent = "The game's files are damaged";
 
-    static StartFailure ContentFailure(ContentException e) => new(DamagedContent, e.Message, Program.ExitContentBroken);
+    /// <summary>The file and the place in it, as a player could report it: "scenes/gameplay.json at objects[3]: …".</summary>
+    static StartFailure ContentFailure(ContentException e) => new(DamagedContent,
+        $"{e.Document}.json{(e.JsonPath.Length > 0 ? " at " + e.JsonPath : "")}: {e.Problem}", Program.ExitContentBroken);
 
     /// <summary>Loads the first scene; a template that fails while it is built turns into the failure screen.</summary>
     bool TryLoadStartScene(string scene)
@@ -311,7 +313,16 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         collectTicks = 0;
         collectAllocated = 0;
         int stepsBefore = fixedStepProbe.Steps;
-        runtime.Frame(dt, render);
+        try
+        {
+            runtime.Frame(dt, render);
+        }
+        catch (ContentException e) when (failure == null)
+        {
+            // A scene or template that breaks in play: the player sees why, never half a scene.
+            Fail(ContentFailure(e));
+            runtime.Scenes.LoadNow(StartFailureScene.Name);
+        }
         if (framesDrawn > WarmUpFrames && frameTimes != null)
         {
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();

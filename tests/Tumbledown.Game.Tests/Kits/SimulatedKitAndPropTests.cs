@@ -42,7 +42,7 @@ public sealed class SimulatedKitAndPropTests
 
     [Theory]
     [InlineData(new[] { 3, 3, 3, 3 }, "4 props for the 3 placers")]
-    [InlineData(new[] { 2 }, "unknown prop 2")]
+    [InlineData(new[] { 9 }, "unknown prop 9")]
     public void PropsTheLevelCannotTakeAreRefused(int[] props, string problem)
     {
         var result = Simulator.Run(new SimulationRequest(Level: 0) { Props = props }, out string error, out bool badArgument);
