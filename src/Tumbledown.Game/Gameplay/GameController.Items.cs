@@ -53,6 +53,7 @@ public sealed partial class GameController
         createKit(lastKitID);
         score.reset();
         showUIs(true);
+        ShowLevelMission();
         State = GAMESTATE.PREGAME_READY;
     }
 
