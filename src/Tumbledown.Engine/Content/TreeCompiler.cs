@@ -77,7 +77,8 @@ internal sealed class TreeCompiler(ContentLoader loader)
             string name = v.GetValue<string>();
             if (loader.Layers.TryGetLayer(name, out int layer))
                 return layer;
-            throw at.Error($"unknown layer \"{name}\"");
+            string? why = loader.Layers.Problem;
+            throw at.Error(why == null ? $"unknown layer \"{name}\"" : $"unknown layer \"{name}\": only the built-in layers exist, as {why}");
         }
         double n = Number(node, at);
         if (n != Math.Floor(n) || n is < 0 or >= LayerNames.Count)
