@@ -72,6 +72,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     AudioOutput? audio;
     KeyboardState previousKeys;
     int framesDrawn;
+    // The scene the collected frame shows, and the last one whose first drawn frame was logged.
+    string collectedScene = "";
+    string loggedScene = "";
     long lastFrameTicks;
     long shownAt;
     Point shownSize;
@@ -370,9 +373,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        collectedScene = runtime.Scenes.ActiveSceneName;
         notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
+    void LogFirstDrawn()
+    {
+        loggedScene = collectedScene;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame of scene \"{loggedScene}\" drawn {sinceStart:F0} ms after the process started"));
     }
 
     void ReadInput()
@@ -457,6 +469,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        if (!ReferenceEquals(collectedScene, loggedScene))
+            LogFirstDrawn();
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
