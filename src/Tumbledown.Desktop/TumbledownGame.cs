@@ -12,6 +12,7 @@ using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
@@ -187,10 +188,13 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int? level = scene == StartFailureScene.Name ? null : options.Level ?? (scene == GameplayScene ? 0 : null);
         if (level is int id && !GameBoot.ChooseLevel(id))
             Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
-        // After the scene is built, so the probe comes after its physics world in the fixed step;
-        // a world made later would run after the probe and count with the rest of the frame.
+        // The probe must step after the physics world, or physics allocations would count with the
+        // rest of the frame; the start scenes have no physics, so the world is made here first.
         if (options.ReportFrameTimes)
+        {
+            PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
         clock.Start();
     }
 
