@@ -89,7 +89,7 @@ public sealed class GameDriverTests
 
         driver.Controller!.toMenu();
         driver.Step(3);
-        Assert.Equal("menu", driver.SceneName);
+        Assert.Equal("menu", driver.ActiveScene);
         Assert.Null(driver.Controller);
 
         Assert.True(driver.Prepare(request, out error, out _), error);

@@ -32,7 +32,7 @@ public static class GameBoot
                 var names = new string[LayerNames.Count];
                 for (int i = 0; i < names.Length; i++)
                     names[i] = settings.LayerName(i);
-                LayerNames.Shared.SetAll(names);
+                LayerNames.Shared.SetAll(names, settings.LayersProblem);
                 sharedDone = true;
             }
         }

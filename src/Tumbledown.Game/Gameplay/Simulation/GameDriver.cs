@@ -24,7 +24,7 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
 /// One driver is one runtime; it is not shared between threads.
 /// </summary>
-public sealed class GameDriver
+public sealed partial class GameDriver
 {
     /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
     public const int SettleFrames = 30;
@@ -70,8 +70,6 @@ public sealed class GameDriver
         }
     }
 
-    /// <summary>The name of the scene shown.</summary>
-    public string SceneName => Runtime.Scenes.ActiveSceneName;
 
     /// <summary>Fixed physics steps (of 1/60 s) per frame: more is faster, coarser timers.</summary>
     public int StepsPerFrame
@@ -91,12 +89,30 @@ public sealed class GameDriver
     /// <summary>Game seconds since the launch (up to the end once the game is over); 0 before it.</summary>
     public double GameSecondsSinceLaunch => !Launched ? 0 : (Ended ? endedAt : Time.GameTime) - launchedAt;
 
-    /// <summary>Builds the scene <paramref name="name"/> now, replacing the one shown; false when it does not load (the log says why).</summary>
+    /// <summary>Why the last scene asked for did not load when one of its documents is broken (which, and where); null otherwise.</summary>
+    public ContentException? ContentProblem { get; private set; }
+
+    /// <summary>Builds the scene <paramref name="name"/> now, replacing the one shown; false when it does not load (the log and <see cref="ContentProblem"/> say why).</summary>
     public bool LoadScene(string name)
     {
         Runtime.MakeCurrent();
+        ContentProblem = null;
         ForgetTheGame();
-        return Runtime.Scenes.LoadNow(name);
+        bool loaded;
+        try
+        {
+            loaded = Runtime.Scenes.LoadNow(name);
+            // A scene that is missing or broken counts as absent to the scene list; the loader says why.
+            if (!loaded)
+                Loader.LoadScene(name);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"scene {name} cannot be loaded: {e.Message}");
+            ContentProblem = e;
+            loaded = false;
+        }
+        return loaded;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames; inputs come due after the frame whose steps reach their index.</summary>
