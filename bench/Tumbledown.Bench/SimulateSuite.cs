@@ -4,7 +4,6 @@ using System.Diagnostics.Tracing;
 using System.Globalization;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Bench;

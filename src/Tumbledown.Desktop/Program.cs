@@ -10,7 +10,7 @@ public static class Program
     public const int ExitFailed = 1;
 
     /// <summary>A scene or template the game needs did not load; the window said which and where.</summary>
-    public const int ExitContentBroken = 4;
+    public const int ExitContentBroken = Game.Gameplay.Simulation.SimulateCommand.ExitContentBroken;
 
     /// <summary>Another running copy owns the data folder.</summary>
     public const int ExitDataFolderInUse = 6;

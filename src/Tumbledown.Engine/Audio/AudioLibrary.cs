@@ -121,7 +121,7 @@ public sealed class AudioLibrary
     }
 
     // Names come from content files; they must not reach outside the sounds folder.
-    static bool IsPlainName(string name)
+    internal static bool IsPlainName(string name)
     {
         if (name is "." or ".." || name.Contains("..", StringComparison.Ordinal))
             return false;

@@ -14,16 +14,41 @@ namespace Tumbledown.Engine.Content;
 /// </summary>
 internal sealed class TreeCompiler(ContentLoader loader)
 {
-    public void Compile(ObjectOutline root) => root.Walk(outline =>
+    public void Compile(ObjectOutline root)
     {
-        if (!outline.IsSceneRoot)
-            CompileObject(outline);
-        foreach (var component in outline.Components)
+        root.Walk(outline =>
         {
-            foreach (var field in component.Fields)
-                CompileField(component.Type, field);
-        }
-    });
+            if (!outline.IsSceneRoot)
+                CompileObject(outline);
+            foreach (var component in outline.Components)
+            {
+                foreach (var field in component.Fields)
+                    CompileField(component.Type, field);
+            }
+        });
+        // Operation names are checked once every field is compiled, because the target they are
+        // looked up on may be written after them.
+        root.Walk(outline =>
+        {
+            foreach (var component in outline.Components)
+            {
+                foreach (var field in component.Fields)
+                    CheckOperation(outline, component, field);
+            }
+        });
+    }
+
+    static void CheckOperation(ObjectOutline outline, ComponentSpec component, FieldSpec field)
+    {
+        if (field.Member?.GetCustomAttribute<OperationNameAttribute>() is not { } names
+            || field.Plan is not ConstantPlan { Value: string name } || name.Length == 0)
+            return;
+        var target = outline;
+        if (names.TargetField != null && component.Fields.Find(f => f.Name == names.TargetField)?.Plan is ReferencePlan reference)
+            target = reference.Target;
+        if (Operations.FindOwner(target.Components.Select(c => c.Type), name) == null)
+            throw field.Origin.Error($"no component of {target.Name} offers an operation \"{name}\"");
+    }
 
     void CompileObject(ObjectOutline outline)
     {
@@ -52,7 +77,8 @@ internal sealed class TreeCompiler(ContentLoader loader)
             string name = v.GetValue<string>();
             if (loader.Layers.TryGetLayer(name, out int layer))
                 return layer;
-            throw at.Error($"unknown layer \"{name}\"");
+            string? why = loader.Layers.Problem;
+            throw at.Error(why == null ? $"unknown layer \"{name}\"" : $"unknown layer \"{name}\": only the built-in layers exist, as {why}");
         }
         double n = Number(node, at);
         if (n != Math.Floor(n) || n is < 0 or >= LayerNames.Count)

@@ -38,9 +38,11 @@ internal sealed class ListPlan(Type listType, Type elementType, ValuePlan[] item
 /// <summary>An object, its transform or one of its components, in the tree being built.</summary>
 internal sealed class ReferencePlan(ObjectOutline target, Type wanted) : ValuePlan
 {
+    public ObjectOutline Target { get; } = target;
+
     public override object? Make(Dictionary<ObjectOutline, GameObject> built)
     {
-        var go = built[target];
+        var go = built[Target];
         if (wanted.IsAssignableFrom(typeof(GameObject)))
             return go;
         if (wanted == typeof(Transform))

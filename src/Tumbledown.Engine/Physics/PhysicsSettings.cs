@@ -26,6 +26,13 @@ public sealed class PhysicsSettings
         Array.Fill(collisionRows, uint.MaxValue);
     }
 
+    /// <summary>
+    /// Why the layer names are the built-in ones when the settings file could not give them (missing,
+    /// unreadable, not JSON, no usable layer list); null when they came from the file. A document that
+    /// names a layer the built-in table lacks reports this as its cause.
+    /// </summary>
+    public string? LayersProblem { get; private set; }
+
     /// <summary>physics.json in the assets folder.</summary>
     public static string DefaultFile => Path.Combine(AssetPaths.Root, "physics.json");
 
@@ -100,7 +107,7 @@ public sealed class PhysicsSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"physics settings {path} could not be read ({e.Message}); built-in gravity and layers are used");
-            return new PhysicsSettings();
+            return new PhysicsSettings { LayersProblem = $"{path} could not be read" };
         }
         return Parse(text, path);
     }
@@ -117,6 +124,7 @@ public sealed class PhysicsSettings
         catch (JsonException e)
         {
             Log.Error($"physics settings {source}: not valid JSON ({e.Message}); built-in values are used");
+            settings.LayersProblem = $"{source} is not valid JSON";
             return settings;
         }
         using (doc)
@@ -125,6 +133,7 @@ public sealed class PhysicsSettings
             if (root.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"physics settings {source}: the document must be an object; built-in values are used");
+                settings.LayersProblem = $"{source} is not an object";
                 return settings;
             }
             if (root.TryGetProperty("gravity", out var gravity))
@@ -140,6 +149,8 @@ public sealed class PhysicsSettings
             settings.PositionIterations = ReadIterations(root, "positionIterations", settings.PositionIterations, source);
             if (root.TryGetProperty("layers", out var layers))
                 ReadLayers(settings, layers, source);
+            else
+                settings.LayersProblem = $"{source} has no layers";
             if (root.TryGetProperty("ignore", out var ignore))
                 ReadIgnore(settings, ignore, source);
         }
@@ -161,6 +172,7 @@ public sealed class PhysicsSettings
         if (layers.ValueKind != JsonValueKind.Array || layers.GetArrayLength() > LayerCount)
         {
             Log.Error($"physics settings {source}: layers must be a list of at most 32 names; built-in names are used");
+            settings.LayersProblem = $"the layers of {source} are not a list of at most 32 names";
             return;
         }
         int i = 0;

@@ -38,6 +38,39 @@ public class SettingsTests
         Assert.True(s.LayersCollide(0, 0));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("{ \"gravity\": [0, -19.62], \"layers\": [\"Default\", \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"Gro")]
+    [InlineData("\u0089PNG garbage")]
+    [InlineData("[\"Ground\"]")]
+    public void A_document_naming_a_layer_the_fallback_lacks_blames_the_settings_file(string? physicsJson)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"tumbledown-physics-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = Path.Combine(folder, "physics.json");
+            if (physicsJson != null)
+                File.WriteAllText(path, physicsJson);
+            var settings = PhysicsSettings.Load(path);
+            var kit = new Content.ContentTestKit().Add("prefabs/floor", "{ \"name\": \"Floor\", \"layer\": \"Ground\" }");
+            var names = new string[Tumbledown.Engine.Content.LayerNames.Count];
+            for (int i = 0; i < names.Length; i++)
+                names[i] = settings.LayerName(i);
+            kit.Layers.SetAll(names, settings.LayersProblem);
+
+            var error = Assert.Throws<Tumbledown.Engine.Content.ContentException>(() => kit.Loader.Load("prefabs/floor"));
+
+            Assert.Contains("unknown layer \"Ground\"", error.Message, StringComparison.Ordinal);
+            Assert.Contains(path, error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_missing_file_is_logged_and_defaults_are_used()
     {

@@ -32,7 +32,7 @@ public sealed class AllDocumentsTests
             layerNames[i] = settings.LayerName(i);
         layers.SetAll(layerNames);
         var assets = new AssetKinds(AssetKinds.Shared);
-        AudioAssetKind.Register(assets);
+        AudioAssetKind.Register(assets, strict: true);
         // Sprites are files under assets/sprites, named bare or by folder; that much can be checked without the renderer.
         var sprites = SpriteNames(AssetPaths.Folder("sprites"));
         assets.RegisterValidator("sprite", sprites.Contains);

@@ -19,11 +19,12 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// SimulationResult result = driver.Result();
 /// </code>
 /// Any scene can be loaded by name (<see cref="LoadScene"/>) and stepped a frame at a time (<see cref="Step"/>).
-/// Documents given to the constructor sit in front of the assets folder, for test fixtures. Stepping
+/// The constructor may take the documents to read instead of the assets folder (a test's own in
+/// front of it, say) and a table of asset kinds that checks names more strictly. Stepping
 /// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
 /// One driver is one runtime; it is not shared between threads.
 /// </summary>
-public sealed class GameDriver
+public sealed partial class GameDriver
 {
     /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
     public const int SettleFrames = 30;
@@ -42,12 +43,11 @@ public sealed class GameDriver
     int[] placedProps = [];
     PhysicsWorld? physics;
 
-    public GameDriver(int seed = 0, IDocumentSource? documents = null)
+    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
     {
         Host = new HeadlessHost(seed);
-        var assets = new FolderDocumentSource(AssetPaths.Root);
-        IDocumentSource source = new LayeredDocumentSource(ownDocuments, documents == null ? assets : new LayeredDocumentSource(documents, assets));
-        Loader = GameBoot.UseContent(Host.Runtime, source);
+        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
+        Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
     }
 
     public HeadlessHost Host { get; }
@@ -80,11 +80,28 @@ public sealed class GameDriver
     /// <summary>Game seconds since the launch (up to the end once the game is over); 0 before it.</summary>
     public double GameSecondsSinceLaunch => !Launched ? 0 : (Ended ? endedAt : Time.GameTime) - launchedAt;
 
-    /// <summary>Builds the scene <paramref name="name"/> now, replacing the one shown; false when it does not load (the log says why).</summary>
+    /// <summary>Why the last scene asked for did not load when one of its documents is broken (which, and where); null otherwise.</summary>
+    public ContentException? ContentProblem { get; private set; }
+
+    /// <summary>Builds the scene <paramref name="name"/> now, replacing the one shown; false when it does not load (the log and <see cref="ContentProblem"/> say why).</summary>
     public bool LoadScene(string name)
     {
         Runtime.MakeCurrent();
-        bool loaded = Runtime.Scenes.LoadNow(name);
+        ContentProblem = null;
+        bool loaded;
+        try
+        {
+            loaded = Runtime.Scenes.LoadNow(name);
+            // A scene that is missing or broken counts as absent to the scene list; the loader says why.
+            if (!loaded)
+                Loader.LoadScene(name);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"scene {name} cannot be loaded: {e.Message}");
+            ContentProblem = e;
+            loaded = false;
+        }
         Controller = GameController.instance;
         return loaded;
     }
@@ -119,6 +136,36 @@ public sealed class GameDriver
     /// </summary>
     public bool Prepare(SimulationRequest request, out string error, out bool badArgument)
     {
+        if (!OpenGameplay(request, out error, out badArgument))
+            return false;
+        var gc = Controller!;
+        Step(SettleFrames);
+        if (gc.State != GAMESTATE.PREGAME_READY || gc.currentDoll is not { } doll)
+        {
+            error = $"the game did not get ready (state {gc.State})";
+            return false;
+        }
+        badArgument = true;
+        if (request.Pose != 0 && doll.anima != null && !doll.anima.checkHasPose(doll.savedPrefix, request.Pose))
+        {
+            error = $"unknown pose {request.Pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
+            return false;
+        }
+        if (!PlaceProps(gc, GameFlowData.instance!, request.Props, out error))
+            return false;
+        badArgument = false;
+        if (request.Props.Count > 0)
+            Step(SettleFrames);
+        placedProps = PlacedProps(gc);
+        return true;
+    }
+
+    /// <summary>
+    /// The gameplay scene built on the request's level (or level file) with its doll, vehicle, kit and
+    /// pose chosen, before its first frame: a caller may still change the scene before stepping it.
+    /// </summary>
+    public bool OpenGameplay(SimulationRequest request, out string error, out bool badArgument)
+    {
         ArgumentNullException.ThrowIfNull(request);
         this.request = request;
         badArgument = true;
@@ -147,31 +194,12 @@ public sealed class GameDriver
         badArgument = true;
         if (!ChooseLevel(catalogue, request, out error) || !KnownItems(catalogue, request, out error))
             return false;
+        badArgument = false;
         // The first game of the scene is built from the last ids, exactly as a restart rebuilds it.
         gc.lastDollID = request.Doll;
         gc.lastVehicleID = request.Vehicle;
         gc.lastKitID = request.Kit;
         gc.lastSelectedPose = request.Pose;
-
-        badArgument = false;
-        Step(SettleFrames);
-        if (gc.State != GAMESTATE.PREGAME_READY || gc.currentDoll is not { } doll)
-        {
-            error = $"the game did not get ready (state {gc.State})";
-            return false;
-        }
-        badArgument = true;
-        if (request.Pose != 0 && doll.anima != null && !doll.anima.checkHasPose(doll.savedPrefix, request.Pose))
-        {
-            error = $"unknown pose {request.Pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
-            return false;
-        }
-        if (!PlaceProps(gc, catalogue, request.Props, out error))
-            return false;
-        badArgument = false;
-        if (request.Props.Count > 0)
-            Step(SettleFrames);
-        placedProps = PlacedProps(gc);
         return true;
     }
 

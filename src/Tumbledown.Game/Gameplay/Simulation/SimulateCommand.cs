@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Game.Gameplay.Simulation;
@@ -13,6 +14,9 @@ public static class SimulateCommand
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitBadArgument = 2;
+
+    /// <summary>A document the game needs does not load; the message names it and the place inside it.</summary>
+    public const int ExitContentBroken = 4;
 
     /// <summary>The game was played but its result could not be written to standard output.</summary>
     public const int ExitCannotWrite = 5;
@@ -32,6 +36,11 @@ public static class SimulateCommand
         try
         {
             result = Simulator.Run(request, out error, out badArgument);
+        }
+        catch (ContentException e)
+        {
+            ConsoleOutput.Complain($"simulate: the game's files are damaged: {e.Message}", errors, output);
+            return ExitContentBroken;
         }
         catch (Exception e)
         {

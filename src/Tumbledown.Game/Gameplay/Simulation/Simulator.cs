@@ -12,9 +12,6 @@ public static class Simulator
 {
     public const string SceneName = "gameplay";
 
-    /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
-    public const int SettleFrames = GameDriver.SettleFrames;
-
     static readonly TimeSpan WarmupTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The result, or null with <paramref name="error"/> naming what failed.</summary>
@@ -23,6 +20,7 @@ public static class Simulator
     /// <summary>
     /// The result, or null with <paramref name="error"/> naming what failed; <paramref name="badArgument"/>
     /// tells a request the game cannot play (unknown level or item, power outside [0, 1]) from a game that went wrong.
+    /// Throws the <see cref="Engine.Content.ContentException"/> of a game document that does not load: no request can mend that.
     /// </summary>
     public static SimulationResult? Run(SimulationRequest request, out string error, out bool badArgument)
     {
@@ -35,7 +33,7 @@ public static class Simulator
         }
         var driver = new GameDriver(request.Seed);
         if (!driver.Prepare(request, out error, out badArgument))
-            return null;
+            return driver.ContentProblem is { } broken ? throw broken : null;
         // Compiling the game's code belongs to start-up, like loading the scene; it is not left to share the game's time.
         CodeWarmup.Wait(WarmupTimeout);
         driver.Launch(request.Power);
