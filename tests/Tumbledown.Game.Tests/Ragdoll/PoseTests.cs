@@ -51,6 +51,14 @@ public class PoseTests
     [InlineData("Bicycle")]
     [InlineData("OldCar")]
     [InlineData("Motorbike")]
+    [InlineData("Ball")]
+    [InlineData("SportBike")]
+    [InlineData("Cannon")]
+    [InlineData("FashionCar")]
+    [InlineData("ArmoredCar")]
+    [InlineData("UFO")]
+    [InlineData("SchoolBus")]
+    [InlineData("FireworksMissile")]
     public void Every_shipped_family_has_as_many_poses_as_the_table_and_all_fourteen_parts(string family)
     {
         var anima = Anima(out _);
@@ -62,6 +70,16 @@ public class PoseTests
         Assert.Equal(count, poses.Length);
         foreach (var pose in poses)
             Assert.All(PartNames, n => Assert.True(pose.angles.ContainsKey(n), $"{family} lacks {n}"));
+        // Next Pose has to show something else: some part turns by a clear angle or the hip moves.
+        for (int i = 0; i < poses.Length; i++)
+        {
+            for (int j = i + 1; j < poses.Length; j++)
+            {
+                float turn = PartNames.Max(n => MathF.Abs(poses[i].angles[n] - poses[j].angles[n]));
+                float shift = (poses[i].hip - poses[j].hip).Length();
+                Assert.True(turn >= 30f || shift >= 1f, $"{family} poses {i} and {j} look alike");
+            }
+        }
     }
 
     [Theory]
