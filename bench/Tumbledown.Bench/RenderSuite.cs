@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
@@ -23,7 +24,7 @@ public sealed class RenderSuite : IBenchSuite
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 2000;
         var host = new HeadlessHost();
         host.Runtime.GetSystem<InputSystem>().State.SetWindowSize(1280, 720);
-        string sprites = Path.Combine(AppContext.BaseDirectory, "assets", "sprites");
+        string sprites = AssetPaths.Folder("sprites");
         SpriteCatalog.Current = SpriteCatalog.Load(sprites);
         string picture = SpriteCatalog.Current.All.Count > 0 ? SpriteCatalog.Current.All[0].Name : "";
         if (picture.Length == 0)

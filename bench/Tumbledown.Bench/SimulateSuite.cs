@@ -4,7 +4,6 @@ using System.Diagnostics.Tracing;
 using System.Globalization;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Bench;
@@ -83,42 +82,23 @@ public sealed class SimulateSuite : IBenchSuite
     /// <summary>The simulator's game, with markers placed either side of the physics world (same scene, same launch through the power bar).</summary>
     static bool PlayMarked(SimulationRequest request, Phases phases, out string error)
     {
-        error = "";
-        var host = new HeadlessHost(request.Seed);
-        host.Runtime.AddSystem(new Marker(phases, null));
-        var physics = PhysicsWorld.Of(host.Runtime);
-        host.Runtime.AddSystem(new Marker(phases, physics));
-        GameBoot.UseContent(host.Runtime);
-        if (!host.Runtime.Scenes.LoadNow(Simulator.SceneName) || GameController.instance is not { } gc || !GameBoot.ChooseLevel(request.Level))
-        {
-            error = "the gameplay scene or the level cannot be loaded";
+        var driver = new GameDriver(request.Seed);
+        driver.Runtime.AddSystem(new Marker(phases, null));
+        driver.Runtime.AddSystem(new Marker(phases, driver.Physics));
+        if (!driver.Prepare(request, out error, out _))
             return false;
-        }
-        gc.lastDollID = request.Doll;
-        gc.lastVehicleID = request.Vehicle;
-        gc.lastKitID = request.Kit;
-        host.Step(Simulator.SettleFrames);
-        var bar = EngineObject.FindObjectOfType<PowerBar>();
-        if (bar == null)
-        {
-            error = "the gameplay scene has no power bar";
-            return false;
-        }
-        bar.dismountDown();
-        bar.Value = request.Power;
-        bar.dismountUp();
-        double launched = host.Runtime.Clock.FrameTime;
+        driver.Launch(request.Power);
         phases.Recording = true;
         phases.Sampler?.Begin();
-        while (gc.State != GAMESTATE.POSTGAME && host.Runtime.Clock.FrameTime - launched < request.GiveUpAfter)
+        while (!driver.Ended && driver.GameSecondsSinceLaunch < request.GiveUpAfter)
         {
             phases.FrameStart();
-            host.Step();
+            driver.Step();
             phases.FrameEnd();
         }
         phases.Sampler?.End();
         phases.Recording = false;
-        phases.Steps = physics.StepCount;
+        phases.Steps = driver.Physics.StepCount;
         return true;
     }
 

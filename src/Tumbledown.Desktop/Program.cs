@@ -1,4 +1,6 @@
+using Tumbledown.Desktop.Failure;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Storage;
 
 namespace Tumbledown.Desktop;
 
@@ -7,11 +9,17 @@ public static class Program
     public const int ExitBadCommandLine = 2;
     public const int ExitFailed = 1;
 
+    /// <summary>A scene or template the game needs did not load; the window said which and where.</summary>
+    public const int ExitContentBroken = Game.Gameplay.Simulation.SimulateCommand.ExitContentBroken;
+
+    /// <summary>Another running copy owns the data folder.</summary>
+    public const int ExitDataFolderInUse = 6;
+
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var options, out string error))
         {
-            Console.Error.WriteLine($"tumbledown: {error}");
+            ConsoleOutput.Complain($"tumbledown: {error}");
             return ExitBadCommandLine;
         }
         WarmUpGameCode();
@@ -20,19 +28,34 @@ public static class Program
             if (Verbs.TryRun(options.Verb, options.VerbArguments, out int code))
                 return code;
             string known = string.Join(", ", Verbs.Names);
-            Console.Error.WriteLine($"tumbledown: unknown verb \"{options.Verb}\"{(known.Length > 0 ? $" (known: {known})" : "")}");
+            ConsoleOutput.Complain($"tumbledown: unknown verb \"{options.Verb}\"{(known.Length > 0 ? $" (known: {known})" : "")}");
             return ExitBadCommandLine;
+        }
+        if (LaunchCheck.Problem(options) is string launchProblem)
+        {
+            ConsoleOutput.Complain($"tumbledown: {launchProblem}");
+            return ExitBadCommandLine;
+        }
+        string? dataFolder = SettingsFolder.Choose(options.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder);
+        StartFailure? failure = null;
+        if (folderLock == null)
+        {
+            failure = new StartFailure("Tumbledown is already running",
+                $"Another copy is using the data folder {dataFolder}; close it first, or start this one with --data-dir and another folder",
+                ExitDataFolderInUse);
+            ConsoleOutput.Complain($"tumbledown: {failure.OneLine}");
         }
         try
         {
-            using var game = new TumbledownGame(options);
+            using var game = new TumbledownGame(options, failure);
             game.Run();
             return game.ExitCode;
         }
         catch (Exception e)
         {
             Log.Error($"the game stopped: {e}");
-            Console.Error.WriteLine($"tumbledown: {e.Message}");
+            ConsoleOutput.Complain($"tumbledown: {e.Message}");
             return ExitFailed;
         }
         finally

@@ -3,16 +3,19 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Tumbledown.Desktop.Audio;
+using Tumbledown.Desktop.Failure;
 using Tumbledown.Desktop.Platform;
 using Tumbledown.Desktop.Rendering;
 using Tumbledown.Desktop.Sandbox;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
 
@@ -23,19 +26,36 @@ namespace Tumbledown.Desktop;
 public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 {
     public const string StartScene = "health";
+    public const string ScenesFolder = "scenes/";
 
-    /// <summary>Opened when the asked-for scene is missing: the game itself, else the host's own test scene.</summary>
-    static readonly string[] FallbackScenes = [GameplayScene, SandboxScene.Name];
+    /// <summary>Opened in turn when the start scene has not been written: the game itself. Never the host's test scene.</summary>
+    static readonly string[] StartScenes = [StartScene, GameplayScene];
 
     const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
     const double ScriptedFrameTime = 1.0 / 60.0;
 
+    /// <summary>Frames per second shown while no scene has asked for a rate of its own.</summary>
+    const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// An unchanged picture is not drawn again, except this often, which mends a window another
+    /// one covered (the host hears of no expose events).
+    /// </summary>
+    const double RedrawUnchangedSeconds = 1.0;
+
+    /// <summary>A picture that moved less than this anywhere is the same picture.</summary>
+    const float UnseenDriftPixels = 0.25f;
+
     readonly CommandLine options;
+    StartFailure? failure;
+    NoticeBanner? notice;
     readonly GraphicsDeviceManager graphics;
-    readonly RenderFrame frame = new();
+    RenderFrame frame = new();
+    RenderFrame shown = new();
     readonly ScreenCapture capture = new();
     readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
@@ -45,7 +65,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     InputState input = null!;
     ISettingsStore? settings;
     SpriteCatalog catalog = new();
-    SpriteSheet? sheet;
+    Action? pendingAtlasWrite;
     SpriteAtlas? atlas;
     GameFont? font;
     FrameRenderer? renderer;
@@ -53,6 +73,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     KeyboardState previousKeys;
     int framesDrawn;
     long lastFrameTicks;
+    long shownAt;
+    Point shownSize;
     long allocatedAtWarmUp;
     long collectTicks;
     // Allocation split of a measured run: the fixed steps, the rest of the engine frame, frame
@@ -68,12 +90,19 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long accountedAllocated;
     long betweenFramesMark;
     bool screenshotRequested;
+    bool firstFrameShown;
+    Task? afterFirstFrame;
+
+    // A run that ends at once (a screenshot) still leaves its atlas for the next start.
+    static readonly TimeSpan AtlasWriteWait = TimeSpan.FromSeconds(10);
     bool windowedBeforeFullScreen = true;
     Point windowedSize;
 
-    public TumbledownGame(CommandLine options)
+    /// <param name="failure">Set when the game cannot be played this run: the window shows only why.</param>
+    public TumbledownGame(CommandLine options, StartFailure? failure = null)
     {
         this.options = options;
+        this.failure = failure;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -99,23 +128,28 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>0 for a normal end; 1 when a requested screenshot could not be written.</summary>
+    /// <summary>0 for a normal end; 1 when a requested screenshot could not be written; the failure's code when the game could not start.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
     {
         runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
-        string? dataFolder = SettingsFolder.Choose(options.DataDir);
+        // A copy that may not use the data folder leaves its log and settings alone too.
+        string? dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
         if (dataFolder != null)
             Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
-        else
+        else if (failure == null)
             Log.Warning("no data folder known (no home, no --data-dir); settings stay in memory and there is no log file");
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
-        settings = SqliteSettingsStore.Open(dataFolder);
+        settings = failure == null ? SqliteSettingsStore.Open(dataFolder) : new MemorySettingsStore();
         runtime.Settings = settings;
+        if (failure == null && settings is not SqliteSettingsStore)
+            notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel);
+        var bridge = new DesktopBridge(options.Channel, options.InstantRewards);
+        if (options.InstantRewards)
+            Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
         bridge.Quitting += Exit;
         runtime.Bridge = bridge;
@@ -130,11 +164,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         catalog = SpriteCatalog.Load(AssetFolder.Sprites);
         SpriteCatalog.Current = catalog;
-        var started = Stopwatch.StartNew();
-        sheet = SpriteSheet.Build(catalog);
-        atlas = new SpriteAtlas(GraphicsDevice, sheet);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"{catalog.All.Count} sprites rasterised into {sheet.Pages.Count} atlas page(s) in {started.ElapsedMilliseconds} ms"));
+        var atlas = LoadAtlas();
+        this.atlas = atlas;
         font = GameFont.Load(AssetFolder.Fonts);
         if (font != null)
             TextMetrics.Measurer = font;
@@ -142,20 +173,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReportWindowSize();
         audio = AudioOutput.TryStart(runtime.GetSystem<AudioMixer>());
 
-        GameBoot.UseContent(runtime);
+        var loader = GameBoot.UseContent(runtime);
         SandboxScene.Register(runtime, options.Stress);
-        string scene = options.Scene ?? StartScene;
-        if (!runtime.Scenes.Exists(scene))
-        {
-            string fallback = Array.Find(FallbackScenes, runtime.Scenes.Exists) ?? SandboxScene.Name;
-            Log.Warning($"start scene \"{scene}\" does not exist; opening \"{fallback}\" instead");
-            scene = fallback;
-        }
-        runtime.Scenes.LoadNow(scene);
+        // Asked for on the command line, a scene opens straight away; otherwise every start passes the notice scene.
+        if (options.Scene == null && failure == null)
+            Health.InstallLaunchHook(runtime);
+        if (failure != null)
+            ShowFailure(failure);
+        string scene = failure == null ? ChooseStartScene(loader) : StartFailureScene.Name;
+        if (!TryLoadStartScene(scene))
+            scene = StartFailureScene.Name;
         // The level list normally chooses the level before the gameplay scene starts; --level does it
         // here, after the scene is built and before its first frame spawns the level. Opened without
         // the menu and without --level, the gameplay scene plays the first level.
-        int? level = options.Level ?? (scene == GameplayScene ? 0 : null);
+        int? level = scene == StartFailureScene.Name ? null : options.Level ?? (scene == GameplayScene ? 0 : null);
         if (level is int id && !GameBoot.ChooseLevel(id))
             Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
         // After the scene is built, so the probe comes after its physics world in the fixed step;
@@ -163,6 +194,86 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.ReportFrameTimes)
             runtime.AddSystem(fixedStepProbe);
         clock.Start();
+    }
+
+    const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
+
+    /// <summary>The scene asked for, else the first start scene that has been written; a broken one is a failure.</summary>
+    string ChooseStartScene(ContentLoader loader)
+    {
+        string[] candidates = options.Scene != null ? [options.Scene] : StartScenes;
+        foreach (string name in candidates)
+        {
+            if (!loader.HasDocument(ScenesFolder + name))
+            {
+                if (runtime.Scenes.Exists(name))
+                    return name;
+                continue;
+            }
+            try
+            {
+                loader.LoadScene(name);
+                return name;
+            }
+            catch (ContentException e)
+            {
+                Fail(ContentFailure(e));
+                return StartFailureScene.Name;
+            }
+        }
+        Fail(new StartFailure(DamagedContent, $"no start scene: none of {string.Join(", ", candidates.Select(c => ScenesFolder + c + ".json"))} is in {AssetPaths.Root}", Program.ExitContentBroken));
+        return StartFailureScene.Name;
+    }
+
+    const string DamagedContent = "The game's files are damaged";
+
+    /// <summary>The file and the place in it, as a player could report it: "scenes/gameplay.json at objects[3]: …".</summary>
+    static StartFailure ContentFailure(ContentException e) => new(DamagedContent,
+        $"{e.Document}.json{(e.JsonPath.Length > 0 ? " at " + e.JsonPath : "")}: {e.Problem}", Program.ExitContentBroken);
+
+    /// <summary>Loads the first scene; a template that fails while it is built turns into the failure screen.</summary>
+    bool TryLoadStartScene(string scene)
+    {
+        try
+        {
+            runtime.Scenes.LoadNow(scene);
+            return true;
+        }
+        catch (ContentException e) when (scene != StartFailureScene.Name)
+        {
+            Fail(ContentFailure(e));
+            runtime.Scenes.LoadNow(StartFailureScene.Name);
+            return false;
+        }
+    }
+
+    /// <summary>Shows <paramref name="why"/> instead of the game; the process ends with its code when the window closes.</summary>
+    void Fail(StartFailure why)
+    {
+        Log.Error(why.OneLine);
+        ShowFailure(why);
+    }
+
+    void ShowFailure(StartFailure why)
+    {
+        failure = why;
+        ExitCode = why.ExitCode;
+        StartFailureScene.Register(runtime, why);
+    }
+
+    SpriteAtlas LoadAtlas()
+    {
+        string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        var cache = folder == null ? null : new AtlasCache(folder);
+        var load = AtlasSource.Load(catalog, cache);
+        Log.Info(load.Note);
+        var uploading = Stopwatch.StartNew();
+        var uploaded = new SpriteAtlas(GraphicsDevice, load.Image);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
+        // The first frame does not wait for the cache file; the pixels are let go once it is written.
+        if (!load.FromCache && cache != null)
+            pendingAtlasWrite = () => cache.Write(load.Key, load.Image);
+        return uploaded;
     }
 
     void ReportWindowSize()
@@ -173,7 +284,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // Scripted and measured runs go flat out; play keeps to the frame-rate target.
+        if (options.Frames == 0)
+            Pace();
         long now = clock.ElapsedTicks;
+        double sinceLastFrame = (now - lastFrameTicks) / (double)Stopwatch.Frequency;
         if (framesDrawn > WarmUpFrames && frameTimes != null)
             frameTimes.Add((now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
         lastFrameTicks = now;
@@ -193,14 +308,23 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReadInput();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
         // of the game however fast the machine draws; play uses the real time since the last frame.
-        double dt = options.Frames > 0 ? ScriptedFrameTime : gameTime.ElapsedGameTime.TotalSeconds;
+        double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
         // The input system remembers this frame's keys at the end of the frame itself.
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long startedFrame = clock.ElapsedTicks;
         collectTicks = 0;
         collectAllocated = 0;
         int stepsBefore = fixedStepProbe.Steps;
-        runtime.Frame(dt, render);
+        try
+        {
+            runtime.Frame(dt, render);
+        }
+        catch (ContentException e) when (failure == null)
+        {
+            // A scene or template that breaks in play: the player sees why, never half a scene.
+            Fail(ContentFailure(e));
+            runtime.Scenes.LoadNow(StartFailureScene.Name);
+        }
         if (framesDrawn > WarmUpFrames && frameTimes != null)
         {
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
@@ -212,8 +336,33 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             engineAllocations.Add(measuredFrame, allocatedAfter - allocatedBefore - collectAllocated - inFixedSteps);
             accountedAllocated += allocatedAfter - allocatedBefore;
         }
+        if (KeepsTheShownPicture(now))
+            SuppressDraw();
+        else
+            (shown, frame) = (frame, shown);
         audio?.Pump();
         base.Update(gameTime);
+    }
+
+    void Pace()
+    {
+        int target = runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
+        long delay = pacer.Delay(clock.ElapsedTicks, target);
+        if (delay > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(delay / (double)Stopwatch.Frequency));
+        pacer.Woke(clock.ElapsedTicks);
+    }
+
+    /// <summary>Idle screens build the same frame again and again; drawing it again would only burn the CPU.</summary>
+    bool KeepsTheShownPicture(long now)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (options.Frames > 0 || screenshotRequested || shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)
+            || now - shownAt > RedrawUnchangedSeconds * Stopwatch.Frequency)
+            return false;
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
+        float pixelsPerWorldUnit = frame.UiSize.Y * box.Scale / (2f * MathF.Max(frame.OrthographicSize, 1e-3f));
+        return frame.SameAs(shown, UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
     }
 
     void CollectFrame()
@@ -221,6 +370,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
@@ -273,13 +423,39 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Log.Info(graphics.IsFullScreen ? "full screen" : "windowed");
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstFrameShown)
+            AfterFirstFrame();
+    }
+
+    /// <summary>Work the first picture does not need waits until it is on the screen.</summary>
+    void AfterFirstFrame()
+    {
+        firstFrameShown = true;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {sinceStart:0} ms after the process started"));
+        var write = pendingAtlasWrite;
+        pendingAtlasWrite = null;
+        afterFirstFrame = Task.Run(() =>
+        {
+            write?.Invoke();
+            // The atlas pixels (tens of megabytes) are garbage now; give the memory back to the system.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        });
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
-        renderer!.Draw(frame, pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
+        shownAt = ended;
+        shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
@@ -322,15 +498,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Console.WriteLine(drawAllocations.Summary("host renderer", measured));
         Console.WriteLine(otherAllocations.Summary("between frames (MonoGame loop, SDL events, input polling, audio pump)", measured));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw calls {renderer!.LastDrawCalls}; commands world {frame.World.Count}, ui {frame.Ui.Count}, overlay {frame.Overlay.Count}"));
+            $"draw calls {renderer!.LastDrawCalls}; commands world {shown.World.Count}, ui {shown.Ui.Count}, overlay {shown.Overlay.Count}"));
     }
 
     protected override void UnloadContent()
     {
+        afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
         atlas?.Dispose();
-        sheet?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();
         base.UnloadContent();

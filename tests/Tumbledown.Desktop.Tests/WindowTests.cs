@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Tumbledown.Desktop.Tests;
@@ -120,51 +119,5 @@ public class WindowTests
         }
     }
 
-    /// <summary>Runs the built game with a display: the one there is, or a virtual one from xvfb-run.</summary>
-    static (int Exit, string Output) RunGame(string workDir, params string[] args)
-    {
-        string dll = RepoPaths.GameDll();
-        var start = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (hasDisplay)
-        {
-            start.FileName = "dotnet";
-        }
-        else
-        {
-            string? xvfb = FindOnPath("xvfb-run");
-            if (xvfb == null)
-                Assert.Skip("no display (DISPLAY is not set) and no xvfb-run to make one: install Xvfb (apt-get install xvfb) to run the window test");
-            start.FileName = xvfb;
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1920x1080x24");
-            start.ArgumentList.Add("dotnet");
-        }
-        start.ArgumentList.Add(dll);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        // A guard against a hung window, not a measure of speed: the run takes a few seconds.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within three minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        return null;
-    }
+    static (int Exit, string Output) RunGame(string workDir, params string[] args) => GameProcess.RunWindow(workDir, args);
 }

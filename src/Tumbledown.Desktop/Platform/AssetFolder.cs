@@ -1,11 +1,11 @@
+using Tumbledown.Engine.Content;
+
 namespace Tumbledown.Desktop.Platform;
 
-/// <summary>The authored content the build copies next to the executable.</summary>
+/// <summary>The folders of the assets the host reads itself; the root is the engine's, so the game and the host never disagree.</summary>
 public static class AssetFolder
 {
-    public static string Root => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string Sprites => AssetPaths.Folder("sprites");
 
-    public static string Sprites => Path.Combine(Root, "sprites");
-
-    public static string Fonts => Path.Combine(Root, "fonts");
+    public static string Fonts => AssetPaths.Folder("fonts");
 }

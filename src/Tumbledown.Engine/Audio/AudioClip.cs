@@ -42,5 +42,8 @@ public sealed class AudioClip
 
     internal float[] Data => samples;
 
+    /// <summary>A clip with no sound in it: what a sound whose file is missing or unreadable plays.</summary>
+    public static AudioClip Silence(string name) => new(name, [], 1, 44100);
+
     public override string ToString() => $"AudioClip({Name}, {Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
 }

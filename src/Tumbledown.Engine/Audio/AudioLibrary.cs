@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Engine.Audio;
@@ -17,8 +18,8 @@ public sealed class AudioLibrary
     readonly HashSet<string> reportedMissing = new(StringComparer.OrdinalIgnoreCase);
     string folder = DefaultFolder;
 
-    /// <summary>assets/sounds next to the executable, where the build copies the authored content.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
+    /// <summary>The sounds folder of the assets.</summary>
+    public static string DefaultFolder => AssetPaths.Folder("sounds");
 
     /// <summary>Where <c>NAME.wav</c> files are looked for.</summary>
     public string Folder
@@ -120,7 +121,7 @@ public sealed class AudioLibrary
     }
 
     // Names come from content files; they must not reach outside the sounds folder.
-    static bool IsPlainName(string name)
+    internal static bool IsPlainName(string name)
     {
         if (name is "." or ".." || name.Contains("..", StringComparison.Ordinal))
             return false;

@@ -10,24 +10,43 @@ public static class AssetPaths
 {
     static readonly object gate = new();
     static string? root;
+    static bool fixedByUse;
 
-    /// <summary>The assets folder; set it to point the game at another one (tools, tests).</summary>
+    /// <summary>
+    /// The assets folder every module reads from. It may be pointed elsewhere (a tool, a mods
+    /// folder) once, before anything has been read from it: the physics settings, the sounds and
+    /// the loaded documents are kept for the life of the process, so a later change would mix
+    /// content from two folders.
+    /// </summary>
     public static string Root
     {
         get
         {
             lock (gate)
+            {
+                fixedByUse = true;
                 return root ??= Discover();
+            }
         }
         set
         {
+            string wanted = Path.GetFullPath(value);
             lock (gate)
-                root = Path.GetFullPath(value);
+            {
+                if (root == wanted)
+                    return;
+                if (fixedByUse || root != null)
+                    throw new InvalidOperationException($"the assets folder is already {root ?? "in use"}; it can be set once, before content is read");
+                root = wanted;
+            }
         }
     }
 
+    /// <summary>A folder of the assets ("sounds", "sprites").</summary>
+    public static string Folder(string name) => Path.Combine(Root, name);
+
     /// <summary>The folder that <c>Resources</c> reads from.</summary>
-    public static string ResourcesRoot => Path.Combine(Root, "resources");
+    public static string ResourcesRoot => Folder("resources");
 
     static string Discover()
     {

@@ -3,9 +3,9 @@ using Tumbledown.Engine.Core;
 namespace Tumbledown.Engine.Content;
 
 /// <summary>
-/// Loads content documents: templates ("prefabs/props/ramp") and scenes ("scenes/menu"), each
-/// cached by path. A document that cannot be loaded is a <see cref="ContentException"/> naming the
-/// document and the place inside it.
+/// Loads content documents: templates ("prefabs/props/ramp"), scenes ("scenes/menu") and data
+/// documents ("poses/Bicycle"), each cached by path. A document that cannot be loaded is a
+/// <see cref="ContentException"/> naming the document and the place inside it.
 /// </summary>
 public sealed class ContentLoader
 {
@@ -13,6 +13,7 @@ public sealed class ContentLoader
     readonly TreeCompiler compiler;
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, SceneDocument> scenes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> data = new(StringComparer.Ordinal);
 
     public ContentLoader(IDocumentSource source, AssetKinds? assets = null, LayerNames? layers = null)
     {
@@ -109,6 +110,55 @@ public sealed class ContentLoader
         var scene = new SceneDocument(path, root);
         scenes[path] = scene;
         return scene;
+    }
+
+    /// <summary>
+    /// A data document mapped onto a new <typeparamref name="T"/> by field name, with the rules and
+    /// errors of component fields (nested plain classes, lists and name-to-value objects included).
+    /// The object is shared by every caller: treat it as read-only.
+    /// </summary>
+    public T LoadData<T>(string path) where T : class, new()
+    {
+        if (data.TryGetValue(path, out var cached))
+            return cached as T ?? throw new ContentException(path, "", $"already read as a {cached.GetType().Name}, not a {typeof(T).Name}");
+        if (!AssetPaths.IsSafeRelative(path))
+            throw new ContentException(path, "", "not a plain relative path");
+        var root = reader.ReadJson(path) ?? throw new ContentException(path, "", "no such document");
+        var value = (T)compiler.PlanData(root, typeof(T), new Origin(path, "")).Make([])!;
+        data[path] = value;
+        return value;
+    }
+
+    /// <summary>The data document, or null with the reason logged.</summary>
+    public T? TryLoadData<T>(string path) where T : class, new()
+    {
+        try
+        {
+            return LoadData<T>(path);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Loads every document under <paramref name="folder"/> as a <typeparamref name="T"/>; the problems found.</summary>
+    public List<ContentException> CheckAll<T>(string folder) where T : class, new()
+    {
+        var problems = new List<ContentException>();
+        foreach (var path in Source.List(folder))
+        {
+            try
+            {
+                LoadData<T>(path);
+            }
+            catch (ContentException e)
+            {
+                problems.Add(e);
+            }
+        }
+        return problems;
     }
 
     /// <summary>Loads every document under the folders (scenes as scenes); the problems found, none when all load.</summary>

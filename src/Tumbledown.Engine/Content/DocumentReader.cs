@@ -21,6 +21,25 @@ internal sealed class DocumentReader(ContentLoader loader)
     {
         if (merged.TryGetValue(path, out var done))
             return done;
+        var root = ReadJson(path);
+        if (root == null)
+            return null;
+        reading.Add(path);
+        try
+        {
+            var outline = ReadObject(root, new Origin(path, ""), outerScope: null);
+            merged[path] = outline;
+            return outline;
+        }
+        finally
+        {
+            reading.RemoveAt(reading.Count - 1);
+        }
+    }
+
+    /// <summary>The JSON object of a document as written, or null when there is no such document.</summary>
+    public JsonObject? ReadJson(string path)
+    {
         string? text = loader.Source.Read(path);
         if (text == null)
             return null;
@@ -33,19 +52,7 @@ internal sealed class DocumentReader(ContentLoader loader)
         {
             throw new ContentException(path, "", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}");
         }
-        if (node is not JsonObject root)
-            throw new ContentException(path, "", "a document is a JSON object");
-        reading.Add(path);
-        try
-        {
-            var outline = ReadObject(root, new Origin(path, ""), outerScope: null);
-            merged[path] = outline;
-            return outline;
-        }
-        finally
-        {
-            reading.RemoveAt(reading.Count - 1);
-        }
+        return node as JsonObject ?? throw new ContentException(path, "", "a document is a JSON object");
     }
 
     /// <summary>Reads one object; <paramref name="outerScope"/> is null for a document's root.</summary>

@@ -28,11 +28,15 @@ public sealed class LayerNames
             names[layer] = name ?? "";
     }
 
-    /// <summary>Replaces the whole table; missing entries become unnamed.</summary>
-    public void SetAll(IReadOnlyList<string> layerNames)
+    /// <summary>Why the table holds only built-in names (the physics settings could not give it), or null.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Replaces the whole table; missing entries become unnamed. <paramref name="problem"/> says why the names are only the built-in ones.</summary>
+    public void SetAll(IReadOnlyList<string> layerNames, string? problem = null)
     {
         lock (gate)
         {
+            Problem = problem;
             for (int i = 0; i < Count; i++)
                 names[i] = i < layerNames.Count ? layerNames[i] ?? "" : "";
         }

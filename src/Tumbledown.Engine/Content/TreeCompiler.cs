@@ -14,16 +14,41 @@ namespace Tumbledown.Engine.Content;
 /// </summary>
 internal sealed class TreeCompiler(ContentLoader loader)
 {
-    public void Compile(ObjectOutline root) => root.Walk(outline =>
+    public void Compile(ObjectOutline root)
     {
-        if (!outline.IsSceneRoot)
-            CompileObject(outline);
-        foreach (var component in outline.Components)
+        root.Walk(outline =>
         {
-            foreach (var field in component.Fields)
-                CompileField(component.Type, field);
-        }
-    });
+            if (!outline.IsSceneRoot)
+                CompileObject(outline);
+            foreach (var component in outline.Components)
+            {
+                foreach (var field in component.Fields)
+                    CompileField(component.Type, field);
+            }
+        });
+        // Operation names are checked once every field is compiled, because the target they are
+        // looked up on may be written after them.
+        root.Walk(outline =>
+        {
+            foreach (var component in outline.Components)
+            {
+                foreach (var field in component.Fields)
+                    CheckOperation(outline, component, field);
+            }
+        });
+    }
+
+    static void CheckOperation(ObjectOutline outline, ComponentSpec component, FieldSpec field)
+    {
+        if (field.Member?.GetCustomAttribute<OperationNameAttribute>() is not { } names
+            || field.Plan is not ConstantPlan { Value: string name } || name.Length == 0)
+            return;
+        var target = outline;
+        if (names.TargetField != null && component.Fields.Find(f => f.Name == names.TargetField)?.Plan is ReferencePlan reference)
+            target = reference.Target;
+        if (Operations.FindOwner(target.Components.Select(c => c.Type), name) == null)
+            throw field.Origin.Error($"no component of {target.Name} offers an operation \"{name}\"");
+    }
 
     void CompileObject(ObjectOutline outline)
     {
@@ -52,7 +77,8 @@ internal sealed class TreeCompiler(ContentLoader loader)
             string name = v.GetValue<string>();
             if (loader.Layers.TryGetLayer(name, out int layer))
                 return layer;
-            throw at.Error($"unknown layer \"{name}\"");
+            string? why = loader.Layers.Problem;
+            throw at.Error(why == null ? $"unknown layer \"{name}\"" : $"unknown layer \"{name}\": only the built-in layers exist, as {why}");
         }
         double n = Number(node, at);
         if (n != Math.Floor(n) || n is < 0 or >= LayerNames.Count)
@@ -125,6 +151,14 @@ internal sealed class TreeCompiler(ContentLoader loader)
                 items[i] = Plan(list[i], element, at.At(i), scope);
             return new ListPlan(plain, element, items);
         }
+        if (node is JsonObject map)
+        {
+            var valueType = DictionaryValueType(plain);
+            if (valueType != null)
+                return Dictionary(map, plain, valueType, at, scope);
+            if (IsDataClass(plain))
+                return DataObject(map, plain, at, scope);
+        }
         if (node is JsonValue sv && sv.TryGetValue(out string? s) && AssetKinds.TrySplit(s, out string prefix, out string name) && loader.Assets.IsKind(prefix))
         {
             var value = loader.Assets.Resolve(prefix, name, plain, out string? problem);
@@ -132,6 +166,52 @@ internal sealed class TreeCompiler(ContentLoader loader)
         }
         throw at.Error($"a {plain.Name} cannot be written in a document");
     }
+
+    /// <summary>The plan of a data document's root, mapped onto <paramref name="type"/> by field name.</summary>
+    public ValuePlan PlanData(JsonObject root, Type type, Origin at)
+    {
+        if (!IsDataClass(type))
+            throw at.Error($"a {type.Name} cannot be read from a document");
+        return DataObject(root, type, at, new ObjectOutline(at));
+    }
+
+    ValuePlan Dictionary(JsonObject map, Type type, Type valueType, Origin at, ObjectOutline scope)
+    {
+        var entries = new List<(string, ValuePlan)>();
+        foreach (var (key, value) in map)
+        {
+            if (!key.StartsWith('$'))
+                entries.Add((key, Plan(value, valueType, at.Then(key), scope)));
+        }
+        return new DictionaryPlan(type, entries.ToArray());
+    }
+
+    ValuePlan DataObject(JsonObject map, Type type, Origin at, ObjectOutline scope)
+    {
+        var fields = new List<(MemberInfo, ValuePlan)>();
+        foreach (var (key, value) in map)
+        {
+            // "$comment" and the like are notes for the people who write the documents.
+            if (key.StartsWith('$'))
+                continue;
+            var fieldAt = at.Then(key);
+            var member = FindMember(type, key) ?? throw fieldAt.Error($"unknown field of {type.Name}");
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            fields.Add((member, Plan(value, memberType, fieldAt, scope)));
+        }
+        return new ObjectPlan(type, fields.ToArray());
+    }
+
+    static Type? DictionaryValueType(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string)
+            ? type.GetGenericArguments()[1]
+            : null;
+
+    /// <summary>A plain class of the content's own (no component, object or template) that a document can spell out field by field.</summary>
+    static bool IsDataClass(Type type) =>
+        type.IsClass && !type.IsAbstract && type != typeof(string) && type != typeof(Template) && !IsReference(type)
+        && ElementType(type) == null && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
+        && type.GetConstructor(Type.EmptyTypes) != null;
 
     string StringField(JsonNode node, Origin at)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Engine.Content;
@@ -37,9 +38,11 @@ internal sealed class ListPlan(Type listType, Type elementType, ValuePlan[] item
 /// <summary>An object, its transform or one of its components, in the tree being built.</summary>
 internal sealed class ReferencePlan(ObjectOutline target, Type wanted) : ValuePlan
 {
+    public ObjectOutline Target { get; } = target;
+
     public override object? Make(Dictionary<ObjectOutline, GameObject> built)
     {
-        var go = built[target];
+        var go = built[Target];
         if (wanted.IsAssignableFrom(typeof(GameObject)))
             return go;
         if (wanted == typeof(Transform))
@@ -51,5 +54,35 @@ internal sealed class ReferencePlan(ObjectOutline target, Type wanted) : ValuePl
                 return c;
         }
         return null;
+    }
+}
+
+/// <summary>A fresh dictionary of values by name, for a field written as a JSON object.</summary>
+internal sealed class DictionaryPlan(Type dictionaryType, (string Key, ValuePlan Value)[] entries) : ValuePlan
+{
+    public override object? Make(Dictionary<ObjectOutline, GameObject> built)
+    {
+        var map = (IDictionary)Activator.CreateInstance(dictionaryType)!;
+        foreach (var (key, value) in entries)
+            map[key] = value.Make(built);
+        return map;
+    }
+}
+
+/// <summary>A fresh plain data object (no component) with its fields set by name.</summary>
+internal sealed class ObjectPlan(Type type, (MemberInfo Member, ValuePlan Value)[] fields) : ValuePlan
+{
+    public override object? Make(Dictionary<ObjectOutline, GameObject> built)
+    {
+        object target = Activator.CreateInstance(type)!;
+        foreach (var (member, plan) in fields)
+        {
+            object? value = plan.Make(built);
+            if (member is FieldInfo f)
+                f.SetValue(target, value);
+            else
+                ((PropertyInfo)member).SetValue(target, value);
+        }
+        return target;
     }
 }

@@ -23,6 +23,12 @@ public sealed class Clock
     /// <summary>Longest real frame the game simulates; a longer stall is cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// Frames per real second the host should show at most; 0 or less leaves the choice to the host.
+    /// Only the pacing of frames follows it: fixed steps and game time stay tied to real time.
+    /// </summary>
+    public int TargetFrameRate { get; set; }
+
     /// <summary>Fixed steps run at most this many times per frame; game time slows rather than run ahead of them.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

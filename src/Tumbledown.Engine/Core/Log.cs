@@ -13,6 +13,7 @@ public static class Log
 {
     static readonly object fileLock = new();
     static StreamWriter? file;
+    static volatile bool consoleBroken;
     [ThreadStatic] static List<LogLine>? captured;
 
     /// <summary>When false, lines reach only the file and the captures (tests, simulate).</summary>
@@ -30,10 +31,31 @@ public static class Log
     {
         captured?.Add(new LogLine(level, message));
         string line = $"{DateTime.Now:HH:mm:ss.fff} {Label(level)} {message}";
-        if (WriteToConsole)
-            Console.Error.WriteLine(line);
+        // A log that cannot be written is given up on, never thrown into the game that logged.
+        if (WriteToConsole && !consoleBroken && !ConsoleOutput.TryWriteLine(Console.Error, line))
+            consoleBroken = true;
         lock (fileLock)
-            file?.WriteLine(line);
+        {
+            if (file == null)
+                return;
+            try
+            {
+                file.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                var broken = file;
+                file = null;
+                try
+                {
+                    broken.Dispose();
+                }
+                catch (IOException)
+                {
+                    // Its last lines are lost with the disk that refused them.
+                }
+            }
+        }
     }
 
     /// <summary>Opens (or replaces) the log file; failure to open it is itself logged and ignored.</summary>

@@ -29,4 +29,11 @@ public static class Time
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
     public static int FrameCount => Clock.FrameCount;
+
+    /// <summary>Frames per second the host should show at most; 0 or less lets the host choose.</summary>
+    public static int TargetFrameRate
+    {
+        get => Clock.TargetFrameRate;
+        set => Clock.TargetFrameRate = value;
+    }
 }

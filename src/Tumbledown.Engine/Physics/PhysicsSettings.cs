@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Engine.Physics;
@@ -11,9 +12,8 @@ namespace Tumbledown.Engine.Physics;
 public sealed class PhysicsSettings
 {
     public const int LayerCount = 32;
-    public const string DefaultPath = "assets/physics.json";
 
-    static readonly Lazy<PhysicsSettings> shared = new(() => Load(Path.Combine(AppContext.BaseDirectory, DefaultPath)));
+    static readonly Lazy<PhysicsSettings> shared = new(() => Load(DefaultFile));
 
     readonly string[] layerNames = new string[LayerCount];
     readonly uint[] collisionRows = new uint[LayerCount];
@@ -26,7 +26,17 @@ public sealed class PhysicsSettings
         Array.Fill(collisionRows, uint.MaxValue);
     }
 
-    /// <summary>The settings of the game, loaded once from the assets next to the executable.</summary>
+    /// <summary>
+    /// Why the layer names are the built-in ones when the settings file could not give them (missing,
+    /// unreadable, not JSON, no usable layer list); null when they came from the file. A document that
+    /// names a layer the built-in table lacks reports this as its cause.
+    /// </summary>
+    public string? LayersProblem { get; private set; }
+
+    /// <summary>physics.json in the assets folder.</summary>
+    public static string DefaultFile => Path.Combine(AssetPaths.Root, "physics.json");
+
+    /// <summary>The settings of the game, loaded once from <see cref="DefaultFile"/>.</summary>
     public static PhysicsSettings Default => shared.Value;
 
     /// <summary>Acceleration of gravity in units per second squared (play is in x and y).</summary>
@@ -97,7 +107,7 @@ public sealed class PhysicsSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"physics settings {path} could not be read ({e.Message}); built-in gravity and layers are used");
-            return new PhysicsSettings();
+            return new PhysicsSettings { LayersProblem = $"{path} could not be read" };
         }
         return Parse(text, path);
     }
@@ -114,6 +124,7 @@ public sealed class PhysicsSettings
         catch (JsonException e)
         {
             Log.Error($"physics settings {source}: not valid JSON ({e.Message}); built-in values are used");
+            settings.LayersProblem = $"{source} is not valid JSON";
             return settings;
         }
         using (doc)
@@ -122,6 +133,7 @@ public sealed class PhysicsSettings
             if (root.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"physics settings {source}: the document must be an object; built-in values are used");
+                settings.LayersProblem = $"{source} is not an object";
                 return settings;
             }
             if (root.TryGetProperty("gravity", out var gravity))
@@ -137,6 +149,8 @@ public sealed class PhysicsSettings
             settings.PositionIterations = ReadIterations(root, "positionIterations", settings.PositionIterations, source);
             if (root.TryGetProperty("layers", out var layers))
                 ReadLayers(settings, layers, source);
+            else
+                settings.LayersProblem = $"{source} has no layers";
             if (root.TryGetProperty("ignore", out var ignore))
                 ReadIgnore(settings, ignore, source);
         }
@@ -158,6 +172,7 @@ public sealed class PhysicsSettings
         if (layers.ValueKind != JsonValueKind.Array || layers.GetArrayLength() > LayerCount)
         {
             Log.Error($"physics settings {source}: layers must be a list of at most 32 names; built-in names are used");
+            settings.LayersProblem = $"the layers of {source} are not a list of at most 32 names";
             return;
         }
         int i = 0;

@@ -96,4 +96,18 @@ public struct DrawCommand
 
     /// <summary>The rectangle of a <see cref="DrawKind.PushClip"/>.</summary>
     public RectF Clip;
+
+    /// <summary>
+    /// Whether <paramref name="a"/> and <paramref name="b"/> draw the same picture, no corner of it
+    /// further than <paramref name="tolerance"/> layer units from the other's (field by field, without boxing).
+    /// </summary>
+    public static bool Same(in DrawCommand a, in DrawCommand b, float tolerance = 0f) =>
+        a.Kind == b.Kind && a.Sprite == b.Sprite && Near(a.Position, b.Position, tolerance) && Near(a.Size, b.Size, tolerance)
+        && a.Pivot == b.Pivot && MathF.Abs(a.Rotation - b.Rotation) * (MathF.Abs(a.Size.X) + MathF.Abs(a.Size.Y)) <= tolerance
+        && a.Color == b.Color && a.Mode == b.Mode
+        && a.Border == b.Border && a.Fill == b.Fill && a.FillAmount == b.FillAmount && a.FillInvert == b.FillInvert
+        && a.FlipX == b.FlipX && a.FlipY == b.FlipY && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.FontSize == b.FontSize && a.Align == b.Align && a.Wrap == b.Wrap && a.Effect == b.Effect && a.Clip == b.Clip;
+
+    static bool Near(Vector2 a, Vector2 b, float tolerance) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
 }

@@ -26,4 +26,17 @@ public sealed class DrawList
     }
 
     public ReadOnlySpan<DrawCommand> AsSpan() => items.AsSpan(0, Count);
+
+    /// <summary>Whether both lists hold the same commands in the same order (see <see cref="DrawCommand.Same"/>).</summary>
+    public bool SameAs(DrawList other, float tolerance = 0f)
+    {
+        if (Count != other.Count)
+            return false;
+        for (int i = 0; i < Count; i++)
+        {
+            if (!DrawCommand.Same(items[i], other.items[i], tolerance))
+                return false;
+        }
+        return true;
+    }
 }

@@ -6,7 +6,15 @@ namespace Tumbledown.Engine.Storage;
 /// </summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    readonly SettingsMirror mirror = new();
+    readonly SettingsMirror mirror;
+
+    public MemorySettingsStore()
+        : this(new SettingsMirror())
+    {
+    }
+
+    /// <summary>Starts from values read elsewhere (a settings file that cannot be written).</summary>
+    internal MemorySettingsStore(SettingsMirror values) => mirror = values;
 
     public int GetInt(string key, int defaultValue = 0) => mirror.GetInt(key, defaultValue);
 

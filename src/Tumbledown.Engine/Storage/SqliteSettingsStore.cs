@@ -77,7 +77,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (store != null)
             return store;
         if (problem == Problem.Unwritable)
-            return FallBack($"settings file {path} cannot be opened for writing", error);
+            return ReadOnlyCopy(path, error);
 
         string? aside = MoveAside(path);
         if (aside == null)
@@ -245,6 +245,48 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             Log.Error($"settings file {path} could not be moved aside", e);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// A store that cannot be written still holds the player's progress: its values are read from a
+    /// copy (SQLite will not open a WAL file read-only in a folder it cannot write) and the game goes
+    /// on with them in memory.
+    /// </summary>
+    static ISettingsStore ReadOnlyCopy(string path, Exception? writeError)
+    {
+        if (!File.Exists(path))
+            return FallBack($"settings file {path} cannot be created", writeError);
+        string folder = Path.Combine(Path.GetTempPath(), $"tumbledown-read-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string copy = Path.Combine(folder, FileName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal"))
+                File.Copy(path + "-wal", copy + "-wal");
+            var (store, _, error) = TryOpen(copy);
+            if (store == null)
+                return FallBack($"settings file {path} cannot be written and its copy cannot be read", error);
+            var mirror = store.mirror;
+            store.Dispose();
+            Log.Error($"settings file {path} cannot be written ({Describe(writeError)}); its {mirror.Count} values are read, and this run's progress is not saved");
+            return new MemorySettingsStore(mirror);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return FallBack($"settings file {path} can be neither written nor read", e);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"the read copy of the settings in {folder} could not be removed: {e.Message}");
+            }
         }
     }
 

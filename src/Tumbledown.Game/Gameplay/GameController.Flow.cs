@@ -18,6 +18,7 @@ public sealed partial class GameController
     {
         spawnLevel();
         startNewGame();
+        Time.TargetFrameRate = 60;
         Log.Info("Is Free Trial: " + (gFData != null && gFData.isFreeTrial ? "True" : "False"));
         OpenVehicleListAtStart();
         GameReward?.SetActive(false);

@@ -158,7 +158,8 @@ public sealed partial class GameController
 
     public void placeProp(int id, PropPlacer placer)
     {
-        placer.PlaceProp(SpawnItem<Prop>(gFData?.propPoolPrefab, id));
+        // -1 leaves the placer empty, as the picker's "none" does.
+        placer.PlaceProp(id == -1 ? null : SpawnItem<Prop>(gFData?.propPoolPrefab, id));
     }
 
     public void createGDLinks(Transform? t)

@@ -12,7 +12,8 @@ public sealed partial class GameController
 
     public void startSimulate(float amount)
     {
-        if (currentDoll == null)
+        // Without a level there is nothing to crash into, and a flight that never ends would score for ever.
+        if (currentDoll == null || currentLevel == null)
             return;
         // The launch button stays live beside an open list; the list has no business over the flight.
         var picker = Picker;

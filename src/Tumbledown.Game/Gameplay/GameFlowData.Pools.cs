@@ -71,6 +71,18 @@ public sealed partial class GameFlowData
         return template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<T>();
     }
 
+    /// <summary>
+    /// A level from outside the authored list (a document read from a file), built as a sleeping copy
+    /// like the others so it can be chosen and spawned; it stays off the level list. Null when its root has no Level.
+    /// </summary>
+    public Level? AddLevel(Template template)
+    {
+        if (holder == null)
+            return null;
+        var made = Prototypes<Level>([template]);
+        return made.Count > 0 ? made[0] : null;
+    }
+
     /// <summary>The level with this id, or none.</summary>
     public Level? FindLevel(int levelID)
     {

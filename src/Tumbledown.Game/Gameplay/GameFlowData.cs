@@ -62,10 +62,10 @@ public sealed partial class GameFlowData : Behaviour
 
     protected override void OnDestroy() => Single<GameFlowData>.Release(this);
 
-    /// <summary>Decides the language at every start from the publisher channel, then parses the packs.</summary>
+    /// <summary>Decides the language at every start (the channel's, unless the player chose one), then parses the packs.</summary>
     public void LoadLanguagleFile()
     {
-        StoredSettings.SetString("lang", ChannelLanguage(CurrentChannel()));
+        LanguageChoice.StoreAtStart(CurrentChannel());
         langEN = LoadPack(langEngPack);
         langCN = LoadPack(langTextZH);
         langRUS = LoadPack(langRusPack);
@@ -74,9 +74,6 @@ public sealed partial class GameFlowData : Behaviour
         langITA = LoadPack(langItaPack);
         selectedLangpack = StoredSettings.GetString("lang", "") == "zh" ? langCN : langEN;
     }
-
-    /// <summary>"overseas" plays in English; every other channel, an empty one included, in Chinese.</summary>
-    public static string ChannelLanguage(string? channel) => channel == "overseas" ? "en" : "zh";
 
     static string CurrentChannel()
     {

@@ -90,10 +90,25 @@ public sealed class Level : Behaviour
             p.RemoveProp();
     }
 
-    /// <summary>Prepares the level for a new game: fresh copies of the placed props.</summary>
+    /// <summary>
+    /// Prepares the level for a new game: fresh copies of the placed props, the last game's arrows
+    /// and blades cleared away, and every shooter and glove in the scene re-armed.
+    /// </summary>
     public void ResetLevel()
     {
         foreach (var p in placers)
             p.ResetProp();
+        foreach (var arrow in FindObjectsOfType<Arrow>())
+            Destroy(arrow.GameObject);
+        foreach (var blade in FindObjectsOfType<ExplodingBlade>())
+            Destroy(blade.GameObject);
+        foreach (var turret in FindObjectsOfType<ArrowTurret>())
+            turret.ResetObject();
+        foreach (var shower in FindObjectsOfType<ArrowShower>())
+            shower.allowShoot();
+        foreach (var turret in FindObjectsOfType<BladeTurret>())
+            turret.allowShoot();
+        foreach (var glove in FindObjectsOfType<Boxing>())
+            glove.ResetBoxing();
     }
 }

@@ -1,11 +1,12 @@
 using Tumbledown.Engine.Core;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Game.Gameplay;
 
 /// <summary>Leaving the gameplay scene for the menu, on its main page or on the levels list.</summary>
 public static class SceneNavigation
 {
-    public const string MENU_SCENE = "menu";
+    public const string MENU_SCENE = LoadUIAsync.MENU_SCENE;
 
     public static void LeaveForMenu(GameFlowData? data, bool showLevelsList)
     {
@@ -30,7 +31,10 @@ public static class SceneNavigation
 
     static void LoadMenu()
     {
-        if (!SceneManager.LoadScene(MENU_SCENE))
+        var loader = LoadUIAsync.instance;
+        if (loader != null)
+            loader.LoadMenu();
+        else if (!SceneManager.LoadScene(MENU_SCENE))
             Log.Warning("no menu scene to go back to");
     }
 }

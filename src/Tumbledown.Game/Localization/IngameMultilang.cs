@@ -6,7 +6,7 @@ namespace Tumbledown.Game.Localization;
 /// The captions of the gameplay scene's buttons and titles. Every language reads the same keys;
 /// a label the scene does not have is skipped, a key the pack lacks shows as empty text.
 /// </summary>
-public sealed class IngameMultilang : Engine.Core.Behaviour
+public sealed class IngameMultilang : Engine.Core.Behaviour, ICaptionSet
 {
     public UILabel? lbScore;
     public UILabel? lbBest;

@@ -62,6 +62,11 @@ public sealed class PlayerPersistentData : Behaviour
         }
     }
 
+    /// <summary>Pays <paramref name="amount"/> coins; a balance near the top stays at the top instead of wrapping negative.</summary>
+    public void AddCoin(int amount) => Coin = SaturatingAdd(Coin, amount);
+
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public bool checkBuy(int price)
     {
         int balance = Coin;

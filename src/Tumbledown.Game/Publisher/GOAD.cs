@@ -43,10 +43,13 @@ public sealed class GOAD : Behaviour
         set => StoredSettings.SetInt("OpenAdsOnAwake", value);
     }
 
+    /// <summary>Rewarded level plays counted today; the level list stops offering videos above 14.</summary>
+    public const string RewardedLevelPlayTodayKey = "RewardedLevelPlayToday";
+
     public int RewardedLevelPlayToday
     {
-        get => StoredSettings.GetInt("RewardedLevelPlayToday", 0);
-        set => StoredSettings.SetInt("RewardedLevelPlayToday", value);
+        get => StoredSettings.GetInt(RewardedLevelPlayTodayKey, 0);
+        set => StoredSettings.SetInt(RewardedLevelPlayTodayKey, value);
     }
 
     // A stopped sequence never reaches its finally block; the object's end releases the request instead.

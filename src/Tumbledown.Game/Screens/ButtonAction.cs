@@ -1,4 +1,4 @@
-using System.Reflection;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.UI;
 
@@ -8,18 +8,25 @@ namespace Tumbledown.Game.Screens;
 /// The scene's wiring of a button to the operations it runs: the operation named in
 /// <see cref="method"/> on the click, <see cref="press"/> and <see cref="release"/> on the touch going
 /// down and up (the launch button needs both). The operation is a public parameterless method that a
-/// component of <see cref="target"/> declares itself; the first component that has it is taken. A name
-/// nothing answers to is logged once when the button wakes, and the button then does nothing for it.
+/// component of <see cref="target"/> declares itself; the first component that has it is taken. The
+/// loader refuses a document whose names nothing answers to; a name set later in code that nothing
+/// answers to is logged when the button wakes, and the button then does nothing for it.
 /// </summary>
 public sealed class ButtonAction : Behaviour
 {
     /// <summary>The object whose component runs the operations; this object when none is set.</summary>
     public GameObject? target;
 
+    /// <summary>The operation the click runs; empty for none.</summary>
+    [OperationName(nameof(target))]
     public string method = "";
 
+    /// <summary>The operation the touch going down runs; empty for none.</summary>
+    [OperationName(nameof(target))]
     public string press = "";
 
+    /// <summary>The operation the touch coming up runs; empty for none.</summary>
+    [OperationName(nameof(target))]
     public string release = "";
 
     Action? onClick;
@@ -66,10 +73,8 @@ public sealed class ButtonAction : Behaviour
             return null;
         foreach (var component in on.GetComponents<Component>())
         {
-            // Only what the component's own class offers: the engine's housekeeping methods
-            // (Destroy, StopAllCoroutines...) are not operations a button should reach.
-            var found = component.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (found != null && found.ReturnType == typeof(void))
+            var found = Operations.Find(component.GetType(), name);
+            if (found != null)
                 return (Action)Delegate.CreateDelegate(typeof(Action), component, found);
         }
         Log.Error($"ButtonAction on {GameObject.Name}: no component of {on.Name} offers an operation \"{name}\"");

@@ -47,26 +47,7 @@ public class SoundAssetTests
     }
 
     [Theory]
-    [InlineData("SawActive")]
-    [InlineData("Bounce")]
-    [InlineData("hit_soft")]
-    [InlineData("hit_thud")]
-    [InlineData("hit_hard")]
-    [InlineData("hit_smack")]
-    [InlineData("bone_crack")]
-    [InlineData("ouch")]
-    [InlineData("scream")]
-    [InlineData("engine_bicycle")]
-    [InlineData("engine_car")]
-    [InlineData("engine_motorbike")]
-    [InlineData("crash_metal")]
-    [InlineData("explosion")]
-    [InlineData("arrow_shot")]
-    [InlineData("arrow_hit")]
-    [InlineData("cannon_shot")]
-    [InlineData("button_click")]
-    [InlineData("coin_tick")]
-    [InlineData("menu_music")]
+    [MemberData(nameof(Files))]
     public void The_game_finds_each_of_its_sounds_by_name(string name)
     {
         _ = new HeadlessHost();

@@ -51,4 +51,14 @@ public sealed class ResourcesTests : IDisposable
         // The test project copies assets next to itself, as the game's executable does.
         Assert.True(File.Exists(Path.Combine(AssetPaths.Root, "physics.json")), AssetPaths.Root);
     }
+
+    [Fact]
+    public void TheAssetsFolderCannotMoveOnceContentHasBeenRead()
+    {
+        string root = AssetPaths.Root;
+
+        AssetPaths.Root = root;
+        Assert.Throws<InvalidOperationException>(() => AssetPaths.Root = Path.Combine(root, "elsewhere"));
+        Assert.Equal(root, AssetPaths.Root);
+    }
 }

@@ -10,7 +10,7 @@ public class SettingsTests
     public void The_shipped_settings_load_without_complaint()
     {
         using var log = Log.Capture();
-        var s = PhysicsSettings.Load(Path.Combine(AppContext.BaseDirectory, PhysicsSettings.DefaultPath));
+        var s = PhysicsSettings.Load(PhysicsSettings.DefaultFile);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(8, s.LayerIndex("Ground"));
         Assert.False(s.LayersCollide(s.LayerIndex("Debris"), s.LayerIndex("Doll")));
@@ -36,6 +36,39 @@ public class SettingsTests
         Assert.Equal(defaults.Gravity, s.Gravity);
         Assert.Equal(defaults.VelocityIterations, s.VelocityIterations);
         Assert.True(s.LayersCollide(0, 0));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("{ \"gravity\": [0, -19.62], \"layers\": [\"Default\", \"\", \"\", \"\", \"\", \"\", \"\", \"\", \"Gro")]
+    [InlineData("\u0089PNG garbage")]
+    [InlineData("[\"Ground\"]")]
+    public void A_document_naming_a_layer_the_fallback_lacks_blames_the_settings_file(string? physicsJson)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"tumbledown-physics-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = Path.Combine(folder, "physics.json");
+            if (physicsJson != null)
+                File.WriteAllText(path, physicsJson);
+            var settings = PhysicsSettings.Load(path);
+            var kit = new Content.ContentTestKit().Add("prefabs/floor", "{ \"name\": \"Floor\", \"layer\": \"Ground\" }");
+            var names = new string[Tumbledown.Engine.Content.LayerNames.Count];
+            for (int i = 0; i < names.Length; i++)
+                names[i] = settings.LayerName(i);
+            kit.Layers.SetAll(names, settings.LayersProblem);
+
+            var error = Assert.Throws<Tumbledown.Engine.Content.ContentException>(() => kit.Loader.Load("prefabs/floor"));
+
+            Assert.Contains("unknown layer \"Ground\"", error.Message, StringComparison.Ordinal);
+            Assert.Contains(path, error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

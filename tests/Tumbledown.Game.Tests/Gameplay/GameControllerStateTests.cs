@@ -27,6 +27,9 @@ public sealed class GameControllerStateTests
     }
 
     [Fact]
+    public void TheSceneStartAsksTheHostForSixtyFramesASecond() => Assert.Equal(60, Time.TargetFrameRate);
+
+    [Fact]
     public void AStateWriteFiresOnlyOnChange()
     {
         gc.State = GAMESTATE.PREGAME_READY;

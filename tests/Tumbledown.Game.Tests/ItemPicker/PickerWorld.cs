@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tumbledown.Engine.Bridge;
-using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
-using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Localization;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
@@ -19,17 +18,12 @@ namespace Tumbledown.Game.Tests.ItemPicker;
 /// </summary>
 public sealed class PickerWorld
 {
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
-    static readonly AssetKinds kinds = new(AssetKinds.Shared);
-
-    static PickerWorld() => kinds.RegisterValidator("sprite", sprites.Contains);
-
     public PickerWorld(bool videos = false)
     {
-        ComponentTypes.Register(typeof(IngameShopUI).Assembly);
-        Host = new HeadlessHost();
-        Bridge = new DesktopBridge("overseas");
-        Bridge.SetAnswer(PublisherMethods.GetReward, videos);
+        Driver = TestContent.Driver(0);
+        Host = Driver.Host;
+        // Videos exist here only as the development switch: watched as soon as they are asked for.
+        Bridge = new DesktopBridge("overseas", instantRewards: videos);
         Host.Runtime.Bridge = Bridge;
 
         var services = new GameObject("Services");
@@ -42,8 +36,7 @@ public sealed class PickerWorld
 
         var root = new GameObject("UI Root");
         root.AddComponent<UIRoot>();
-        var loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), kinds);
-        Picker = loader.Load("prefabs/ui/picker/PanelShop").Instantiate(root.Transform).GetComponent<IngameShopUI>()!;
+        Picker = Driver.Loader.Load("prefabs/ui/picker/PanelShop").Instantiate(root.Transform).GetComponent<IngameShopUI>()!;
         // The scene's name switcher travels with the picker template.
         Names = Picker.GetComponent<ItemChangeNameManager>()!;
 
@@ -56,6 +49,8 @@ public sealed class PickerWorld
         Picker.GameReward = GameReward;
         Host.Step();
     }
+
+    public GameDriver Driver { get; }
 
     public HeadlessHost Host { get; }
     public DesktopBridge Bridge { get; }

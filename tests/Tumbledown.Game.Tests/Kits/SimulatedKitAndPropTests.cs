@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Core;
 using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Game.Tests.Kits;
@@ -16,7 +17,13 @@ public sealed class SimulatedKitAndPropTests
     public void TntOnTheLandingPlacerChangesTheCrash()
     {
         var plain = Play(new SimulationRequest(Level: 0, Power: 1f));
-        var tnt = Play(new SimulationRequest(Level: 0, Power: 1f) { Props = [-1, 3] });
+        SimulationResult tnt;
+        using (var log = Log.Capture())
+        {
+            tnt = Play(new SimulationRequest(Level: 0, Power: 1f) { Props = [-1, 3] });
+            // -1 is an empty placer, not a missing prop.
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
         Assert.Equal([-1, -1, -1], plain.Props);
         Assert.Equal([-1, 3, -1], tnt.Props);
         Assert.NotEqual(plain.TotalScore, tnt.TotalScore);
@@ -35,7 +42,7 @@ public sealed class SimulatedKitAndPropTests
 
     [Theory]
     [InlineData(new[] { 3, 3, 3, 3 }, "4 props for the 3 placers")]
-    [InlineData(new[] { 2 }, "unknown prop 2")]
+    [InlineData(new[] { 9 }, "unknown prop 9")]
     public void PropsTheLevelCannotTakeAreRefused(int[] props, string problem)
     {
         var result = Simulator.Run(new SimulationRequest(Level: 0) { Props = props }, out string error, out bool badArgument);

@@ -80,6 +80,18 @@ public sealed class PlayerPersistentDataTests
         Assert.Equal(777, data.Coin);
     }
 
+    [Theory]
+    [InlineData(40, 101, 141)]
+    [InlineData(int.MaxValue - 35, 101, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(10, -30, 0)]
+    public void AddingCoinsSaturates(int balance, int amount, int after)
+    {
+        StoredSettings.SetInt("Coin", balance);
+        data.AddCoin(amount);
+        Assert.Equal(after, data.Coin);
+    }
+
     [Fact]
     public void NegativeBalanceIsRepairedToZero()
     {
@@ -192,6 +204,17 @@ public sealed class PlayerPersistentDataTests
         using var log = Log.Capture();
         Assert.Equal(expected, read(data));
         Assert.True(log.Contains(LogLevel.Warning, $"\"{key}\""));
+    }
+
+    [Fact]
+    public void AWrongKindReadEveryFrameIsLoggedOnceAndLeftAsStored()
+    {
+        StoredSettings.SetString("Coin", "500");
+        using var log = Log.Capture();
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(0, data.Coin);
+        Assert.Single(log.Lines, l => l.Message.Contains("\"Coin\"", StringComparison.Ordinal));
+        Assert.Equal("500", StoredSettings.GetString("Coin"));
     }
 
     [Fact]

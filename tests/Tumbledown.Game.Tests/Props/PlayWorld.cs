@@ -1,10 +1,8 @@
 using System.Numerics;
-using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
-using Tumbledown.Engine.Physics;
-using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Game.Tests.Props;
 
@@ -58,31 +56,17 @@ public sealed class PlayWorld
               "dollTemplates": ["prefabs/dolls/doll0"],
               "vehicleTemplates": [],
               "kitTemplates": ["prefabs/kits/kit0", "prefabs/kits/kit1", "prefabs/kits/kit2"],
-              "propTemplates": ["prefabs/props/prop0", "prefabs/props/prop1", "prefabs/props/prop3", "prefabs/props/prop6"]
+              "propTemplates": ["prefabs/props/prop0", "prefabs/props/prop1", "prefabs/props/prop3", "prefabs/props/prop6", "prefabs/props/prop7"]
             }
           ]
         }
         """;
 
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
-
     public PlayWorld(string level = PlacerLevel, int kit = -1)
     {
-        ComponentTypes.Register(typeof(GameController).Assembly);
-        Host = new HeadlessHost(7);
-        var kinds = new AssetKinds(AssetKinds.Shared);
-        AudioAssetKind.Register(kinds);
-        kinds.RegisterValidator("sprite", sprites.Contains);
-        var layers = new LayerNames();
-        for (int i = 0; i < LayerNames.Count; i++)
-        {
-            string name = PhysicsSettings.Default.LayerName(i);
-            if (name.Length > 0)
-                layers.Set(i, name);
-        }
-        var tests = new MemoryDocumentSource().Add("test/level", level).Add("test/catalogue", Catalogue);
-        Loader = new ContentLoader(new Overlay(tests, new FolderDocumentSource(AssetPaths.Root)), kinds, layers);
-        Loader.Use(Host.Runtime);
+        Driver = TestContent.Driver(7, ("test/level", level), ("test/catalogue", Catalogue));
+        Host = Driver.Host;
+        Loader = Driver.Loader;
 
         Catalog = Loader.Load("test/catalogue").Instantiate().GetComponent<GameFlowData>()!;
         Catalog.levelPrefab = Catalog.FindLevel(0);
@@ -99,6 +83,8 @@ public sealed class PlayWorld
         Host.Step();
     }
 
+    public GameDriver Driver { get; }
+
     public HeadlessHost Host { get; }
     public ContentLoader Loader { get; }
     public GameFlowData Catalog { get; }
@@ -114,11 +100,4 @@ public sealed class PlayWorld
     public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds * 60f));
 
     public Vector3 HipPosition => Controller.currentDoll!.hip!.Transform.Position;
-
-    sealed class Overlay(IDocumentSource first, IDocumentSource second) : IDocumentSource
-    {
-        public string? Read(string path) => first.Read(path) ?? second.Read(path);
-
-        public IEnumerable<string> List(string folder) => first.List(folder).Concat(second.List(folder));
-    }
 }

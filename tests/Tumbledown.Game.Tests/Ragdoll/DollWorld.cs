@@ -1,10 +1,9 @@
 using System.Numerics;
-using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Hazards;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Vehicles;
@@ -14,38 +13,17 @@ namespace Tumbledown.Game.Tests.Ragdoll;
 /// <summary>A headless runtime with the game's content: a flat floor marked as ground and the shipped templates.</summary>
 public sealed class DollWorld
 {
-    static readonly SpriteCatalog sprites = SpriteCatalog.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites"));
-
     public DollWorld(int seed = 1)
     {
-        ComponentTypes.Register(typeof(Doll).Assembly);
-        AudioAssetKind.Register();
-        // A private table, so this fixture's picture lookup never stands in for the game's own.
-        Kinds.RegisterValidator("sprite", sprites.Contains);
-        Host = new HeadlessHost(seed);
+        Driver = TestContent.Driver(seed);
+        Host = Driver.Host;
     }
+
+    public GameDriver Driver { get; }
 
     public HeadlessHost Host { get; }
 
-    static readonly AssetKinds Kinds = new(AssetKinds.Shared);
-
-    ContentLoader? loader;
-
-    public Template Load(string path)
-    {
-        if (loader == null)
-        {
-            var layers = new LayerNames();
-            for (int i = 0; i < LayerNames.Count; i++)
-            {
-                string name = PhysicsSettings.Default.LayerName(i);
-                if (name.Length > 0)
-                    layers.Set(i, name);
-            }
-            loader = new ContentLoader(new FolderDocumentSource(Path.Combine(AppContext.BaseDirectory, "assets")), Kinds, layers);
-        }
-        return loader.Load(path);
-    }
+    public Template Load(string path) => Driver.Loader.Load(path);
 
     /// <summary>A game state machine, started, in the simulating state so the score takes points.</summary>
     public GameController Simulating()

@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Game.Ragdoll;
 
@@ -46,62 +47,66 @@ public class PoseTests
         Assert.True(log.Contains(LogLevel.Info, "no pose name!"));
     }
 
-    [Theory]
-    [InlineData("NoVehicle")]
-    [InlineData("Bicycle")]
-    [InlineData("OldCar")]
-    [InlineData("Motorbike")]
-    [InlineData("Ball")]
-    [InlineData("SportBike")]
-    [InlineData("Cannon")]
-    [InlineData("FashionCar")]
-    [InlineData("ArmoredCar")]
-    [InlineData("UFO")]
-    [InlineData("SchoolBus")]
-    [InlineData("FireworksMissile")]
-    public void Every_shipped_family_has_as_many_poses_as_the_table_and_all_fourteen_parts(string family)
+    [Fact]
+    public void Every_family_in_the_folder_has_as_many_poses_as_the_table_and_all_fourteen_parts()
     {
         var anima = Anima(out _);
-        int count = anima.getMaxPose(family);
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "poses", family + ".json"));
+        var loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+        var families = loader.Source.List(PoseLibrary.Folder).ToList();
+        Assert.NotEmpty(families);
         using var log = Log.Capture();
-        var poses = PoseLibrary.Parse(text, family);
-        Assert.Empty(log.Lines);
-        Assert.Equal(count, poses.Length);
-        foreach (var pose in poses)
-            Assert.All(PartNames, n => Assert.True(pose.angles.ContainsKey(n), $"{family} lacks {n}"));
-        // Next Pose has to show something else: some part turns by a clear angle or the hip moves.
-        for (int i = 0; i < poses.Length; i++)
+        foreach (var path in families)
         {
-            for (int j = i + 1; j < poses.Length; j++)
+            var family = loader.LoadData<PoseFamily>(path);
+            string name = path[(PoseLibrary.Folder.Length + 1)..];
+            Assert.Equal(name, family.family);
+            Assert.True(anima.getMaxPose(name) == family.poses.Length, $"{name}: {family.poses.Length} poses, the table says {anima.getMaxPose(name)}");
+            foreach (var pose in family.poses)
+                Assert.All(PartNames, n => Assert.True(pose.angles.ContainsKey(n), $"{name} lacks {n}"));
+        }
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Every_family_of_the_table_is_shipped_and_next_pose_always_shows_another_posture()
+    {
+        var anima = Anima(out _);
+        var loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+        foreach (var name in anima.poseDictionary.Keys)
+        {
+            var poses = loader.LoadData<PoseFamily>(PoseLibrary.Folder + "/" + name).poses;
+            for (int i = 0; i < poses.Length; i++)
             {
-                float turn = PartNames.Max(n => MathF.Abs(poses[i].angles[n] - poses[j].angles[n]));
-                float shift = (poses[i].hip - poses[j].hip).Length();
-                Assert.True(turn >= 30f || shift >= 1f, $"{family} poses {i} and {j} look alike");
+                for (int j = i + 1; j < poses.Length; j++)
+                {
+                    float turn = PartNames.Max(n => MathF.Abs(poses[i].angles[n] - poses[j].angles[n]));
+                    float shift = (poses[i].hip - poses[j].hip).Length();
+                    Assert.True(turn >= 30f || shift >= 1f, $"{name} poses {i} and {j} look alike");
+                }
             }
         }
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("{\"family\": \"X\"}")]
-    [InlineData("[1, 2]")]
-    public void A_broken_pose_document_is_logged_and_gives_no_poses(string text)
+    [InlineData("not json", "", "not valid JSON")]
+    [InlineData("{\"family\": \"X\", \"poses\": {}}", "poses", "expected a list")]
+    [InlineData("[1, 2]", "", "a document is a JSON object")]
+    [InlineData("{\"poses\": [{\"hip\": [0, 3], \"angles\": {\"Head\": \"up\", \"Spine\": 12}}]}", "poses[0].angles.Head", "expected a number")]
+    [InlineData("{\"poses\": [{\"hip\": [0], \"angles\": {}}]}", "poses[0].hip", "expected [x, y]")]
+    [InlineData("{\"poses\": [{\"knee\": 3}]}", "poses[0].knee", "unknown field")]
+    public void A_broken_pose_document_names_the_place_and_gives_the_doll_no_pose(string text, string jsonPath, string problem)
     {
-        using var log = Log.Capture();
-        Assert.Empty(PoseLibrary.Parse(text, "broken.json"));
-        Assert.True(log.Contains(LogLevel.Error, "broken.json"));
-    }
+        var loader = new ContentLoader(new MemoryDocumentSource().Add("poses/Broken", text));
+        loader.Use(host.Runtime);
 
-    [Fact]
-    public void A_bad_angle_is_skipped_and_the_rest_of_the_pose_kept()
-    {
+        var error = Assert.Throws<ContentException>(() => loader.LoadData<PoseFamily>("poses/Broken"));
+        Assert.Equal("poses/Broken", error.Document);
+        Assert.Equal(jsonPath, error.JsonPath);
+        Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
+
         using var log = Log.Capture();
-        var poses = PoseLibrary.Parse("{\"poses\": [{\"hip\": [0, 3], \"angles\": {\"Head\": \"up\", \"Spine\": 12}}]}", "p.json");
-        Assert.Single(poses);
-        Assert.Equal(12f, poses[0].angles["Spine"]);
-        Assert.False(poses[0].angles.ContainsKey("Head"));
-        Assert.True(log.Contains(LogLevel.Error, "Head"));
+        Assert.Null(PoseLibrary.Get("Broken", 0));
+        Assert.True(log.Contains(LogLevel.Error, "poses/Broken"));
     }
 
     [Fact]

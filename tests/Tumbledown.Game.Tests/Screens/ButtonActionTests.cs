@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Screens;
@@ -53,5 +54,38 @@ public sealed class ButtonActionTests
         Assert.Equal(pings, target.pings);
         Assert.Equal(logged, log.Contains(LogLevel.Error, $"\"{method}\""));
         Assert.False(target.IsDestroyed);
+    }
+
+    /// <summary>A scene whose button names an operation nothing on its target offers does not load, and says where the name was written.</summary>
+    [Theory]
+    [InlineData("\"target\": \"#Target\", \"method\": \"Ping\"", null)]
+    [InlineData("\"target\": \"#Target\", \"method\": \"Pnig\"", "method")]
+    [InlineData("\"target\": \"#Target\", \"press\": \"Ping\", \"release\": \"ping\"", "release")]
+    [InlineData("\"target\": \"#Target\", \"method\": \"Take\"", "method")]
+    [InlineData("\"method\": \"Ping\"", "method")]
+    public void AMisspeltOperationIsAContentErrorAtItsPlace(string wiring, string? faultyField)
+    {
+        _ = new HeadlessHost();
+        ComponentTypes.Register(typeof(ButtonAction).Assembly);
+        ComponentTypes.Register(typeof(ButtonActionTests).Assembly);
+        var scene = $$"""
+            {"objects": [
+              {"name": "Target", "components": [{"type": "FxOperations"}]},
+              {"name": "Button", "components": [{"type": "UISprite"}, {"type": "UIButton"}, {"type": "ButtonAction", {{wiring}}}]}
+            ]}
+            """;
+        var loader = new ContentLoader(new MemoryDocumentSource().Add("scenes/wired", scene));
+
+        var error = Record.Exception(() => loader.LoadScene("wired"));
+
+        if (faultyField == null)
+        {
+            Assert.Null(error);
+            return;
+        }
+        var content = Assert.IsType<ContentException>(error);
+        Assert.Equal("scenes/wired", content.Document);
+        Assert.Equal($"objects[1].components[2].{faultyField}", content.JsonPath);
+        Assert.Contains("operation", content.Problem, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.UI;
@@ -20,17 +21,18 @@ public sealed class GameplayScene
     public const string PowerBarPath = Simulating + "/PowerBar";
     public const string EndPanel = UIs + "/Endgame/Panel";
 
-    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel)
+    /// <param name="hiddenDocuments">Documents the game is to go without ("scenes/menu").</param>
+    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel, string[]? hiddenDocuments = null, bool instantRewards = false)
     {
-        Host = new HeadlessHost(seed);
-        Bridge = new DesktopBridge(channel);
+        var assets = new FolderDocumentSource(AssetPaths.Root);
+        Driver = new GameDriver(seed, hiddenDocuments != null ? new HidingDocumentSource(assets, hiddenDocuments) : assets);
+        Host = Driver.Host;
+        Bridge = new DesktopBridge(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
-        GameBoot.UseContent(Host.Runtime);
-        Assert.True(Host.Runtime.Scenes.LoadNow(Simulator.SceneName));
-        Assert.True(GameBoot.ChooseLevel(level), $"the catalogue has no level {level}");
-        Controller = GameController.instance!;
+        Assert.True(Driver.OpenGameplay(new SimulationRequest(Level: level, Seed: seed), out string error, out _), error);
+        Controller = Driver.Controller!;
         beforeStart?.Invoke(Controller);
         Host.Step();
         // Every visit opens on the item picker's vehicle list over the HUD; the player puts it away first.
@@ -41,6 +43,8 @@ public sealed class GameplayScene
             Host.Step();
         }
     }
+
+    public GameDriver Driver { get; }
 
     public HeadlessHost Host { get; }
 

@@ -11,7 +11,7 @@ public sealed class LeavingWithoutAMenuTests
     [InlineData("ToLevels")]
     public void APauseButtonToAMenuTheGameDoesNotHaveYetLeavesThePauseAsItWas(string button)
     {
-        var scene = new GameplayScene();
+        var scene = new GameplayScene(hiddenDocuments: ["scenes/menu"]);
         var gc = scene.Controller;
         gc.startSimulate(1f);
         scene.Host.Step(10);

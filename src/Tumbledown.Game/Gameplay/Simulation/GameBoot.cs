@@ -15,7 +15,11 @@ public static class GameBoot
     static readonly object gate = new();
     static bool sharedDone;
 
-    public static ContentLoader UseContent(Runtime runtime)
+    /// <summary>
+    /// The runtime's content loader, made over <paramref name="source"/> (the assets folder when none)
+    /// with <paramref name="kinds"/> (the shared table when none) if it has none yet.
+    /// </summary>
+    public static ContentLoader UseContent(Runtime runtime, IDocumentSource? source = null, AssetKinds? kinds = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         lock (gate)
@@ -28,14 +32,14 @@ public static class GameBoot
                 var names = new string[LayerNames.Count];
                 for (int i = 0; i < names.Length; i++)
                     names[i] = settings.LayerName(i);
-                LayerNames.Shared.SetAll(names);
+                LayerNames.Shared.SetAll(names, settings.LayersProblem);
                 sharedDone = true;
             }
         }
         var loader = runtime.FindSystem<ContentLoader>();
         if (loader == null)
         {
-            loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+            loader = new ContentLoader(source ?? new FolderDocumentSource(AssetPaths.Root), kinds);
             loader.Use(runtime);
         }
         return loader;

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Game.Gameplay.Simulation;
 
 /// <summary>
 /// The "simulate" verb: <c>simulate --level L --doll D --vehicle V --kit K --power P --seed S
-/// --props 3,-1,0 --use-kit T</c> (the use-kit press repeatable) plays one game and prints its result as one JSON object on standard output; the log goes to
+/// --props 3,-1,0 --use-kit T --pose N --level-file PATH</c> (the use-kit press repeatable) plays one game and prints its result as one JSON object on standard output; the log goes to
 /// standard error. A bad argument is one line on standard error and exit code 2.
 /// </summary>
 public static class SimulateCommand
@@ -14,13 +15,19 @@ public static class SimulateCommand
     public const int ExitFailed = 1;
     public const int ExitBadArgument = 2;
 
+    /// <summary>A document the game needs does not load; the message names it and the place inside it.</summary>
+    public const int ExitContentBroken = 4;
+
+    /// <summary>The game was played but its result could not be written to standard output.</summary>
+    public const int ExitCannotWrite = 5;
+
     public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         if (!TryParse(args, out var request, out string problem))
         {
-            errors.WriteLine($"simulate: {problem}");
+            ConsoleOutput.Complain($"simulate: {problem}", errors, output);
             return ExitBadArgument;
         }
         SimulationResult? result;
@@ -30,18 +37,27 @@ public static class SimulateCommand
         {
             result = Simulator.Run(request, out error, out badArgument);
         }
+        catch (ContentException e)
+        {
+            ConsoleOutput.Complain($"simulate: the game's files are damaged: {e.Message}", errors, output);
+            return ExitContentBroken;
+        }
         catch (Exception e)
         {
             Log.Error("simulate: the game stopped", e);
-            errors.WriteLine($"simulate: the game stopped: {e.Message}");
+            ConsoleOutput.Complain($"simulate: the game stopped: {e.Message}", errors, output);
             return ExitFailed;
         }
         if (result == null)
         {
-            errors.WriteLine($"simulate: {error}");
+            ConsoleOutput.Complain($"simulate: {error}", errors, output);
             return badArgument ? ExitBadArgument : ExitFailed;
         }
-        output.WriteLine(result.ToJson());
+        if (!ConsoleOutput.TryWriteLine(output, result.ToJson()))
+        {
+            ConsoleOutput.TryWriteLine(errors, "simulate: the result could not be written to standard output");
+            return ExitCannotWrite;
+        }
         return ExitOk;
     }
 
@@ -50,7 +66,8 @@ public static class SimulateCommand
     {
         request = new SimulationRequest();
         problem = "";
-        int level = 0, doll = 0, vehicle = -1, kit = -1, seed = 0, steps = 1;
+        int level = 0, doll = 0, vehicle = -1, kit = -1, seed = 0, steps = 1, pose = 0;
+        string? levelFile = null;
         float power = 1f;
         var props = new List<int>();
         var presses = new List<float>();
@@ -81,6 +98,8 @@ public static class SimulateCommand
                 "--kit" => Int(value, out kit),
                 "--seed" => Int(value, out seed),
                 "--steps-per-frame" => Int(value, out steps),
+                "--pose" => Int(value, out pose) && pose >= 0,
+                "--level-file" => (levelFile = value).Length > 0,
                 "--props" => IntList(value, props),
                 "--use-kit" => Seconds(value, presses),
                 "--power" => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out power) && float.IsFinite(power),
@@ -103,7 +122,7 @@ public static class SimulateCommand
             problem = $"--steps-per-frame {steps} is outside 1 to 8";
             return false;
         }
-        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps, Props = props, UseKitAt = presses };
+        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps, Props = props, UseKitAt = presses, Pose = pose, LevelFile = levelFile };
         return true;
     }
 

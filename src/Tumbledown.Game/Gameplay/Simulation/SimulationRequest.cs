@@ -12,6 +12,12 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// <summary>Prop id for each of the level's placers, in the level's order; −1 leaves one empty, placers past the list stay empty.</summary>
     public IReadOnlyList<int> Props { get; init; } = [];
 
+    /// <summary>The doll's pose on the launch spot, as the pose arrows leave it (0 is the first of the vehicle's or the on-foot poses).</summary>
+    public int Pose { get; init; }
+
+    /// <summary>A level document read from this file instead of the catalogue's level <see cref="Level"/>; null plays the catalogue's.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>Game seconds after the launch at which the use-kit button is pressed, one press per entry.</summary>
     public IReadOnlyList<float> UseKitAt { get; init; } = [];
 

@@ -9,6 +9,9 @@ public sealed class SimulationResult
     public const string EndRest = "rest";
     public const string EndTimeout = "timeout";
 
+    /// <summary>The game had not ended when the result was read.</summary>
+    public const string EndRunning = "running";
+
     public required SimulationRequest Request { get; init; }
     public long TotalScore { get; init; }
     public long DamageScore { get; init; }
@@ -21,7 +24,7 @@ public sealed class SimulationResult
     /// <summary>Game seconds from the launch to the end of the game.</summary>
     public double GameTime { get; init; }
 
-    /// <summary><see cref="EndRest"/> when the doll came to rest, <see cref="EndTimeout"/> at the 90-second limit.</summary>
+    /// <summary><see cref="EndRest"/> when the doll came to rest, <see cref="EndTimeout"/> at the 90-second limit, <see cref="EndRunning"/> before the end.</summary>
     public string EndReason { get; init; } = EndRest;
 
     /// <summary>The prop id on each placer of the level at the launch, in the level's order; −1 for an empty one.</summary>

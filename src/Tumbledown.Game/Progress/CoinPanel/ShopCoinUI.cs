@@ -159,7 +159,7 @@ public sealed class ShopCoinUI : Behaviour
     /// <summary>A direct write to the stored balance, without the coin event.</summary>
     public static void AddStoredCoins(int amount)
     {
-        long sum = (long)StoredValue.Int(PlayerPersistentData.CoinKey, 0) + amount;
-        StoredSettings.SetInt(PlayerPersistentData.CoinKey, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        int balance = StoredValue.Int(PlayerPersistentData.CoinKey, 0);
+        StoredSettings.SetInt(PlayerPersistentData.CoinKey, PlayerPersistentData.SaturatingAdd(balance, amount));
     }
 }

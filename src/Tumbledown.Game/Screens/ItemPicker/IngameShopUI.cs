@@ -145,7 +145,7 @@ public sealed class IngameShopUI : Behaviour
             {
                 // Credited straight to the store (no coin event); the unlock below takes it back.
                 int coins = StoredValue.Int(PlayerPersistentData.CoinKey, 0);
-                StoredSettings.SetInt(PlayerPersistentData.CoinKey, SaturatingAdd(coins, price));
+                StoredSettings.SetInt(PlayerPersistentData.CoinKey, PlayerPersistentData.SaturatingAdd(coins, price));
                 Remember(itemString, price, shopItemUI);
                 unlockItem(itemString, price, shopItemUI);
             });
@@ -248,11 +248,5 @@ public sealed class IngameShopUI : Behaviour
     {
         TipsPanel?.SetActive(false);
         Time.TimeScale = 1f;
-    }
-
-    static int SaturatingAdd(int a, int b)
-    {
-        long sum = (long)a + b;
-        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
     }
 }

@@ -1,0 +1,441 @@
+using System.Diagnostics;
+using Tumbledown.Engine.Content;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Progress;
+using Tumbledown.Game.Ragdoll;
+
+namespace Tumbledown.Game.Gameplay.Simulation;
+
+/// <summary>
+/// Plays the game without a window, one call per step of a player's game:
+/// <code>
+/// var driver = new GameDriver(seed);
+/// if (!driver.Prepare(request, out string error, out bool badArgument)) …   // scene, level, items, pose, props
+/// driver.Launch(power);                                                        // through the power bar
+/// driver.Apply(new GameInput(90, GameInputKind.UseKit));                       // at physics step 90 after the launch
+/// driver.StepUntil(null, maxSteps);                                            // to the end screen, or a condition
+/// SimulationResult result = driver.Result();
+/// </code>
+/// Any scene can be loaded by name (<see cref="LoadScene"/>) and stepped a frame at a time (<see cref="Step"/>).
+/// The constructor may take the documents to read instead of the assets folder (a test's own in
+/// front of it, say) and a table of asset kinds that checks names more strictly. Stepping
+/// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
+/// One driver is one runtime; it is not shared between threads.
+/// </summary>
+public sealed partial class GameDriver
+{
+    /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Where a level read from a file is kept among the documents.</summary>
+    const string LevelFileDocument = "prefabs/levels/from-file";
+
+    readonly MemoryDocumentSource ownDocuments = new();
+    readonly List<GameInput> pending = new(16);
+    readonly Stopwatch wall = new();
+    SimulationRequest request = new();
+    int nextInput;
+    long stepsAtLaunch = -1, stepsAtEnd = -1;
+    double launchedAt, endedAt;
+    int kitUses;
+    int[] placedProps = [];
+    PhysicsWorld? physics;
+
+    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
+    {
+        Host = new HeadlessHost(seed);
+        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
+        Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public ContentLoader Loader { get; }
+
+    /// <summary>The runtime's physics world, made on first use: a caller may add systems to run before it first.</summary>
+    public PhysicsWorld Physics => physics ??= PhysicsWorld.Of(Host.Runtime);
+
+    /// <summary>The gameplay scene's controller, once <see cref="Prepare"/> or <see cref="LoadScene"/> has built one.</summary>
+    public GameController? Controller { get; private set; }
+
+    /// <summary>Fixed physics steps (of 1/60 s) per frame: more is faster, coarser timers.</summary>
+    public int StepsPerFrame
+    {
+        get => (int)Math.Round(Host.FrameTime * 60.0);
+        set => Host.FrameTime = Math.Clamp(value, 1, 8) / 60.0;
+    }
+
+    public bool Launched => stepsAtLaunch >= 0;
+
+    /// <summary>The end screen is up: the game is over.</summary>
+    public bool Ended => stepsAtEnd >= 0;
+
+    /// <summary>Physics steps since the launch (up to the end once the game is over); 0 before it.</summary>
+    public long StepsSinceLaunch => !Launched ? 0 : (Ended ? stepsAtEnd : Physics.StepCount) - stepsAtLaunch;
+
+    /// <summary>Game seconds since the launch (up to the end once the game is over); 0 before it.</summary>
+    public double GameSecondsSinceLaunch => !Launched ? 0 : (Ended ? endedAt : Time.GameTime) - launchedAt;
+
+    /// <summary>Why the last scene asked for did not load when one of its documents is broken (which, and where); null otherwise.</summary>
+    public ContentException? ContentProblem { get; private set; }
+
+    /// <summary>Builds the scene <paramref name="name"/> now, replacing the one shown; false when it does not load (the log and <see cref="ContentProblem"/> say why).</summary>
+    public bool LoadScene(string name)
+    {
+        Runtime.MakeCurrent();
+        ContentProblem = null;
+        bool loaded;
+        try
+        {
+            loaded = Runtime.Scenes.LoadNow(name);
+            // A scene that is missing or broken counts as absent to the scene list; the loader says why.
+            if (!loaded)
+                Loader.LoadScene(name);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"scene {name} cannot be loaded: {e.Message}");
+            ContentProblem = e;
+            loaded = false;
+        }
+        Controller = GameController.instance;
+        return loaded;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames; inputs come due after the frame whose steps reach their index.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            AfterFrame();
+        }
+    }
+
+    void AfterFrame()
+    {
+        if (!Launched || Ended)
+            return;
+        ApplyDueInputs();
+        if (Controller != null && Controller.State == GAMESTATE.POSTGAME)
+        {
+            wall.Stop();
+            stepsAtEnd = Physics.StepCount;
+            endedAt = Time.GameTime;
+        }
+    }
+
+    /// <summary>
+    /// The gameplay scene on the request's level (or level file), with its doll, vehicle, kit, pose
+    /// and props, settled and ready for the launch. False with <paramref name="error"/> naming what
+    /// failed; <paramref name="badArgument"/> tells a request the game cannot play from a game that went wrong.
+    /// </summary>
+    public bool Prepare(SimulationRequest request, out string error, out bool badArgument)
+    {
+        if (!OpenGameplay(request, out error, out badArgument))
+            return false;
+        var gc = Controller!;
+        Step(SettleFrames);
+        if (gc.State != GAMESTATE.PREGAME_READY || gc.currentDoll is not { } doll)
+        {
+            error = $"the game did not get ready (state {gc.State})";
+            return false;
+        }
+        badArgument = true;
+        if (request.Pose != 0 && doll.anima != null && !doll.anima.checkHasPose(doll.savedPrefix, request.Pose))
+        {
+            error = $"unknown pose {request.Pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
+            return false;
+        }
+        if (!PlaceProps(gc, GameFlowData.instance!, request.Props, out error))
+            return false;
+        badArgument = false;
+        if (request.Props.Count > 0)
+            Step(SettleFrames);
+        placedProps = PlacedProps(gc);
+        return true;
+    }
+
+    /// <summary>
+    /// The gameplay scene built on the request's level (or level file) with its doll, vehicle, kit and
+    /// pose chosen, before its first frame: a caller may still change the scene before stepping it.
+    /// </summary>
+    public bool OpenGameplay(SimulationRequest request, out string error, out bool badArgument)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        this.request = request;
+        badArgument = true;
+        if (request.StepsPerFrame is < 1 or > 8)
+        {
+            error = $"steps per frame {request.StepsPerFrame} is outside 1 to 8";
+            return false;
+        }
+        StepsPerFrame = request.StepsPerFrame;
+        Runtime.Random.Reseed(request.Seed);
+        if (request.LevelFile != null && !ReadLevelFile(request.LevelFile, out error))
+            return false;
+        badArgument = false;
+        if (!LoadScene(Simulator.SceneName))
+        {
+            error = $"the {Simulator.SceneName} scene cannot be loaded (see the log)";
+            return false;
+        }
+        var gc = Controller;
+        var catalogue = GameFlowData.instance;
+        if (gc == null || catalogue == null)
+        {
+            error = $"the {Simulator.SceneName} scene has no GameController or no catalogue";
+            return false;
+        }
+        badArgument = true;
+        if (!ChooseLevel(catalogue, request, out error) || !KnownItems(catalogue, request, out error))
+            return false;
+        badArgument = false;
+        // The first game of the scene is built from the last ids, exactly as a restart rebuilds it.
+        gc.lastDollID = request.Doll;
+        gc.lastVehicleID = request.Vehicle;
+        gc.lastKitID = request.Kit;
+        gc.lastSelectedPose = request.Pose;
+        return true;
+    }
+
+    bool ReadLevelFile(string path, out string error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the level file {path} cannot be read: {e.Message}";
+            return false;
+        }
+        ownDocuments.Add(LevelFileDocument, text);
+        error = "";
+        return true;
+    }
+
+    bool ChooseLevel(GameFlowData catalogue, SimulationRequest request, out string error)
+    {
+        error = "";
+        if (request.LevelFile == null)
+        {
+            if (GameBoot.ChooseLevel(request.Level))
+                return true;
+            error = $"unknown level {request.Level}";
+            return false;
+        }
+        Template template;
+        try
+        {
+            template = Loader.Load(LevelFileDocument);
+        }
+        catch (ContentException e)
+        {
+            error = $"the level file {request.LevelFile} is not a level: {e.Message}";
+            return false;
+        }
+        var level = catalogue.AddLevel(template);
+        if (level == null)
+        {
+            error = $"the level file {request.LevelFile} has no Level on its root";
+            return false;
+        }
+        catalogue.levelPrefab = level;
+        this.request = request with { Level = level.levelID };
+        return true;
+    }
+
+    static bool KnownItems(GameFlowData catalogue, SimulationRequest request, out string error)
+    {
+        error = "";
+        if (GameController.getPrefab(catalogue.dollPoolPrefab, request.Doll) == null)
+            error = $"unknown doll {request.Doll}";
+        else if (request.Vehicle != -1 && GameController.getPrefab(catalogue.vehiclePoolPrefab, request.Vehicle) == null)
+            error = $"unknown vehicle {request.Vehicle}";
+        else if (request.Kit != -1 && GameController.getPrefab(catalogue.kitPoolPrefab, request.Kit) == null)
+            error = $"unknown kit {request.Kit}";
+        return error.Length == 0;
+    }
+
+    /// <summary>Fills the level's placers in order, as a player does in prop placement; an id the catalogue lacks or more ids than placers is refused.</summary>
+    static bool PlaceProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)
+    {
+        error = "";
+        if (props.Count == 0)
+            return true;
+        var level = gc.currentLevel;
+        int placers = level != null ? level.placers.Length : 0;
+        if (props.Count > placers)
+        {
+            error = $"{props.Count} props for the {placers} placers of level {gc.gFData?.levelPrefab?.levelID}";
+            return false;
+        }
+        foreach (int id in props)
+        {
+            if (id != -1 && GameController.getPrefab(catalogue.propPoolPrefab, id) == null)
+            {
+                error = $"unknown prop {id}";
+                return false;
+            }
+        }
+        gc.selectProps();
+        for (int i = 0; i < props.Count; i++)
+            gc.placeProp(props[i], level!.placers[i]);
+        gc.readySimulate();
+        return true;
+    }
+
+    static int[] PlacedProps(GameController gc)
+    {
+        var level = gc.currentLevel;
+        if (level == null)
+            return [];
+        var ids = new int[level.placers.Length];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var prop = level.placers[i].currentProp;
+            ids[i] = prop != null ? prop.id : -1;
+        }
+        return ids;
+    }
+
+    /// <summary>
+    /// Releases the launch button at <paramref name="power"/> in [0, 1], through the scene's power bar
+    /// when it has one. False when no game is ready to launch.
+    /// </summary>
+    public bool Launch(float power)
+    {
+        var gc = Controller;
+        if (gc == null || Launched || !(power >= 0f && power <= 1f))
+            return false;
+        request = request with { Power = power };
+        stepsAtLaunch = Physics.StepCount;
+        launchedAt = Time.GameTime;
+        wall.Restart();
+        var bar = EngineObject.FindObjectOfType<PowerBar>();
+        if (bar != null && bar.imageSprite != null)
+        {
+            bar.dismountDown();
+            bar.Value = power;
+            bar.dismountUp();
+        }
+        else
+        {
+            gc.startSimulate(power);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Queues <paramref name="input"/> for the frame whose physics steps since the launch reach its
+    /// <see cref="GameInput.Step"/>; one already due after the launch is applied now.
+    /// </summary>
+    public void Apply(GameInput input)
+    {
+        if (Launched && input.Step <= StepsSinceLaunch && nextInput == pending.Count)
+        {
+            Perform(input);
+            return;
+        }
+        int at = pending.Count;
+        while (at > nextInput && pending[at - 1].Step > input.Step)
+            at--;
+        pending.Insert(at, input);
+        if (Launched)
+            ApplyDueInputs();
+    }
+
+    void ApplyDueInputs()
+    {
+        long now = StepsSinceLaunch;
+        while (nextInput < pending.Count && pending[nextInput].Step <= now)
+            Perform(pending[nextInput++]);
+    }
+
+    /// <summary>Does what the player's button does, now; true when a use-kit press spent a use of the kit.</summary>
+    public bool Perform(GameInput input)
+    {
+        var gc = Controller;
+        if (gc == null)
+            return false;
+        switch (input.Kind)
+        {
+            case GameInputKind.UseKit:
+                return PressUseKit(gc);
+            case GameInputKind.Eject:
+                gc.Eject();
+                return false;
+            case GameInputKind.SlowMotion:
+                StoredSettings.SetInt(PlayerPersistentData.SlowKey, input.Value != 0f ? 1 : 0);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    bool PressUseKit(GameController gc)
+    {
+        var kit = gc.currentKit;
+        if (kit == null)
+        {
+            gc.UseKit();
+            return false;
+        }
+        int before = kit.useCount;
+        gc.UseKit();
+        if (kit.useCount >= before)
+            return false;
+        kitUses++;
+        return true;
+    }
+
+    /// <summary>
+    /// Steps frames until the game has ended or <paramref name="condition"/> holds (asked after each
+    /// frame), at most <paramref name="maxSteps"/> physics steps. True when the game ended or the
+    /// condition held, false when the bound came first.
+    /// </summary>
+    public bool StepUntil(Func<GameDriver, bool>? condition, long maxSteps)
+    {
+        if (Ended)
+            return true;
+        long limit = Physics.StepCount + maxSteps;
+        while (Physics.StepCount < limit)
+        {
+            Step();
+            if (Ended || (condition != null && condition(this)))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The game so far: scores, end, steps and time since the launch; <see cref="SimulationResult.EndRunning"/> while it is not over.</summary>
+    public SimulationResult Result()
+    {
+        var score = Controller?.score ?? new Score();
+        double gameTime = GameSecondsSinceLaunch;
+        return new SimulationResult
+        {
+            Request = request,
+            TotalScore = score.totalScore,
+            DamageScore = score.damageScore,
+            AirScore = score.airScore,
+            FlipScore = score.flipScore,
+            BoneBreakScore = score.boneBreakScore,
+            VehicleScore = score.vehicleScore,
+            DismemberScore = score.dismemberScore,
+            GameTime = gameTime,
+            // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
+            EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
+            Props = placedProps,
+            KitUses = kitUses,
+            Steps = StepsSinceLaunch,
+            WallSeconds = wall.Elapsed.TotalSeconds,
+        };
+    }
+}

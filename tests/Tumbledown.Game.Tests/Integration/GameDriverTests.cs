@@ -1,0 +1,74 @@
+using Tumbledown.Engine.Content;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Tests.Integration;
+
+public sealed class GameDriverTests
+{
+    static string WithoutWallTime(SimulationResult result)
+    {
+        string json = result.ToJson();
+        return json[..json.IndexOf(",\"wallSeconds\":", StringComparison.Ordinal)];
+    }
+
+    static SimulationResult Play(SimulationRequest request, Action<GameDriver>? afterLaunch = null, Func<GameDriver, bool>? until = null)
+    {
+        var driver = new GameDriver(request.Seed);
+        Assert.True(driver.Prepare(request, out string error, out _), error);
+        Assert.True(driver.Launch(request.Power));
+        if (until != null)
+            Assert.True(driver.StepUntil(until, 10_000));
+        afterLaunch?.Invoke(driver);
+        Assert.True(driver.StepUntil(null, 20_000), "no end screen");
+        return driver.Result();
+    }
+
+    [Fact]
+    public void ALevelReadFromAFilePlaysLikeTheSameLevelFromTheCatalogue()
+    {
+        var request = new SimulationRequest(Level: 1, Vehicle: 4, Seed: 1);
+        var fromFile = request with { Level = -5, LevelFile = Path.Combine(AssetPaths.Root, "prefabs", "levels", "level1.json") };
+
+        Assert.Equal(WithoutWallTime(Play(request)), WithoutWallTime(Play(fromFile)));
+    }
+
+    [Theory]
+    [InlineData("missing.json", null, "cannot be read")]
+    [InlineData("prop.json", """{ "name": "NotALevel", "components": [ { "type": "Ground" } ] }""", "has no Level on its root")]
+    [InlineData("broken.json", """{ "name": "Level", "components": [ { "type": "Level", "levelID": "seven" } ] }""", "is not a level")]
+    public void ALevelFileTheGameCannotPlayIsABadArgument(string name, string? text, string problem)
+    {
+        string folder = Directory.CreateTempSubdirectory("tumbledown-level-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, name);
+            if (text != null)
+                File.WriteAllText(path, text);
+            var driver = new GameDriver();
+
+            Assert.False(driver.Prepare(new SimulationRequest { LevelFile = path }, out string error, out bool badArgument));
+            Assert.True(badArgument);
+            Assert.Contains(path, error);
+            Assert.Contains(problem, error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>An input waits for its physics step whether it was queued before the launch or given when the step came.</summary>
+    [Fact]
+    public void AnInputLandsOnItsStepHoweverItWasGiven()
+    {
+        var request = new SimulationRequest(Level: 0, Vehicle: 6, Seed: 1);
+        var eject = new GameInput(40, GameInputKind.Eject);
+
+        var none = Play(request);
+        var queued = Play(request, d => d.Apply(eject));
+        var onTime = Play(request, d => d.Apply(eject), d => d.StepsSinceLaunch >= eject.Step);
+
+        Assert.Equal(WithoutWallTime(queued), WithoutWallTime(onTime));
+        Assert.NotEqual(WithoutWallTime(none), WithoutWallTime(queued));
+    }
+}

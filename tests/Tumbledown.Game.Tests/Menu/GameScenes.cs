@@ -1,0 +1,79 @@
+using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Screens;
+using Tumbledown.Game.Screens.Menu;
+
+namespace Tumbledown.Game.Tests.Menu;
+
+/// <summary>The game's real scenes on a headless host, started the way the window starts them.</summary>
+public sealed class GameScenes
+{
+    public GameScenes(string channel = DesktopBridge.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false)
+    {
+        Host = new HeadlessHost(randomSeed);
+        Bridge = new DesktopBridge(channel, instantRewards);
+        Host.Runtime.Bridge = Bridge;
+        Input = Host.Runtime.GetSystem<InputSystem>().State;
+        Input.SetWindowSize(1280, 720);
+        GameBoot.UseContent(Host.Runtime);
+        Health.InstallLaunchHook(Host.Runtime);
+        seed?.Invoke();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public DesktopBridge Bridge { get; }
+
+    public InputState Input { get; }
+
+    public string Scene => SceneManager.ActiveScene;
+
+    public void Start(string scene)
+    {
+        Assert.True(Host.Runtime.Scenes.LoadNow(scene));
+        Host.Step();
+    }
+
+    /// <summary>Steps until <paramref name="scene"/> is the active one; false after <paramref name="seconds"/>.</summary>
+    public bool RunUntilScene(string scene, double seconds = 10) => Host.RunUntil(() => Scene == scene, seconds);
+
+    /// <summary>Starts the game and walks through the title into the menu.</summary>
+    public MenuUIController OpenMenu()
+    {
+        Start(Health.HEALTH_SCENE);
+        Assert.True(RunUntilScene(Health.HOME_SCENE));
+        Host.Step();
+        EngineObject.FindObjectOfType<Home>()!.Play();
+        Assert.True(RunUntilScene(LoadUIAsync.MENU_SCENE));
+        // Half a second on the menu, as a player takes at least: the background crash is launched by then.
+        Host.RunFor(0.5);
+        return Menu;
+    }
+
+    public static MenuUIController Menu => EngineObject.FindObjectOfType<MenuUIController>() ?? throw new Xunit.Sdk.XunitException("no menu controller");
+
+    public static void Coins(int amount) => StoredSettings.SetInt("Coin", amount);
+
+    public void Press(Key key)
+    {
+        Input.SetKey(key, true);
+        Host.Step();
+        Input.SetKey(key, false);
+        Host.Step();
+    }
+
+    /// <summary>The screen codes reported to the publisher so far, in order.</summary>
+    public List<int> ReportedScreens()
+    {
+        var codes = new List<int>();
+        foreach (var call in Bridge.Calls)
+        {
+            if (call.Method == PublisherMethods.ChangeState && call.Args.Count == 1 && call.Args[0] is int code)
+                codes.Add(code);
+        }
+        return codes;
+    }
+}

@@ -1,0 +1,177 @@
+using Tumbledown.Engine.Bridge;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Progress;
+using Tumbledown.Game.Publisher;
+using Tumbledown.Game.Screens;
+using Tumbledown.Game.Screens.Menu;
+
+namespace Tumbledown.Game.Tests.Menu;
+
+public sealed class LevelListTests
+{
+    const int Level1Price = 500;
+
+    static (GameScenes Game, MenuUIController Menu) LevelList(int coins = 0, int rewardedToday = 0, Action? beforeStart = null, bool videos = false)
+    {
+        var game = new GameScenes(instantRewards: videos, seed: () =>
+        {
+            GameScenes.Coins(coins);
+            StoredSettings.SetInt(GOAD.RewardedLevelPlayTodayKey, rewardedToday);
+        });
+        var menu = game.OpenMenu();
+        beforeStart?.Invoke();
+        menu.ShowLevels();
+        game.Host.Step();
+        return (game, menu);
+    }
+
+    static LevelItemUI Entry(MenuUIController menu, int levelID) => menu.lstLevelItem.Single(e => e.id == levelID);
+
+    static bool Locked(LevelItemUI entry) => entry.Transform.GetChild(LevelItemUI.LockChild).GameObject.ActiveSelf;
+
+    /// <summary>A price equal to the balance is affordable; short of it the video badge replaces the price while at most 14 videos were watched today.</summary>
+    [Theory]
+    [InlineData(Level1Price + 1, 0, true, false, "btn_xanh")]
+    [InlineData(Level1Price, 0, true, false, "btn_xanh")]
+    [InlineData(Level1Price - 1, 0, false, true, "btn_xam")]
+    [InlineData(Level1Price - 1, 14, false, true, "btn_xam")]
+    [InlineData(Level1Price - 1, 15, true, false, "btn_xam")]
+    public void ThePriceButtonAndTheVideoBadgeFollowTheBalance(int coins, int rewardedToday, bool price, bool badge, string badgeSprite)
+    {
+        var (_, menu) = LevelList(coins, rewardedToday);
+        var entry = Entry(menu, 1);
+
+        Assert.Equal(price, entry.priceButton!.ActiveSelf);
+        Assert.Equal(badge, entry.spriteJIaoBIao!.ActiveSelf);
+        Assert.False(entry.videoButton!.ActiveSelf);
+        Assert.Equal(badgeSprite, entry.sprPrice!.SpriteName);
+    }
+
+    [Fact]
+    public void EarningCoinsRecoloursEveryEntryAtOnce()
+    {
+        var (_, menu) = LevelList(coins: 0);
+        var entry = Entry(menu, 1);
+        Assert.True(entry.spriteJIaoBIao!.ActiveSelf);
+
+        PlayerPersistentData.instance!.Coin = Level1Price;
+
+        Assert.True(entry.priceButton!.ActiveSelf);
+        Assert.False(entry.spriteJIaoBIao.ActiveSelf);
+        Assert.Equal("btn_xanh", entry.sprPrice!.SpriteName);
+    }
+
+    [Fact]
+    public void ALevelPricedAtTheBalanceIsBoughtWithItAndTheNextTapPlaysIt()
+    {
+        var (game, menu) = LevelList(coins: Level1Price);
+        var entry = Entry(menu, 1);
+        Assert.True(Locked(entry));
+
+        entry.clickItem();
+
+        Assert.Equal(0, PlayerPersistentData.instance!.Coin);
+        Assert.False(Locked(entry));
+        Assert.True(PlayerPersistentData.instance.hasShopItem("LEVEL1", 1));
+        Assert.Equal(LoadUIAsync.MENU_SCENE, game.Scene);
+
+        entry.clickItem();
+        Assert.True(menu.LoadingPanel!.ActiveSelf);
+        Assert.Same(entry.connectingLevelPrefab, GameFlowData.instance!.levelPrefab);
+        game.Host.RunFor(MenuUIController.SECOND_OVERLAY_DELAY + 0.1);
+        Assert.True(menu.LoadingPanel_2!.ActiveSelf);
+        Assert.True(game.RunUntilScene(LoadUIAsync.GAMEPLAY_SCENE, 1));
+        game.Host.Step();
+        Assert.Equal(1, GameController.instance!.currentLevel!.levelID);
+    }
+
+    [Fact]
+    public void ATapShortOfCoinsWithoutTheBadgeChangesNothing()
+    {
+        var (game, menu) = LevelList(coins: Level1Price - 1, rewardedToday: 15);
+        var entry = Entry(menu, 1);
+
+        entry.clickItem();
+        game.Host.RunFor(4);
+
+        Assert.Equal(Level1Price - 1, PlayerPersistentData.instance!.Coin);
+        Assert.True(Locked(entry));
+        Assert.False(menu.LoadingPanel!.ActiveSelf);
+        Assert.Equal(LoadUIAsync.MENU_SCENE, game.Scene);
+    }
+
+    /// <summary>With the badge, a watched video sets the level's flag and opens it; without a video the tip says so and nothing opens.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBadgeOpensALevelByVideoOnlyWhenOneIsWatched(bool videoAvailable)
+    {
+        var (game, menu) = LevelList(coins: 0, videos: videoAvailable);
+        var entry = Entry(menu, 1);
+
+        entry.clickItem();
+
+        Assert.Equal(videoAvailable ? 1 : 0, StoredSettings.GetInt("LEVEL1", 0));
+        Assert.Equal(!videoAvailable, Locked(entry));
+        Assert.Equal(!videoAvailable, game.Bridge.Calls.Any(c => c.Method == PublisherMethods.ShowTip && (string?)c.Args[0] == "金币不足！"));
+        Assert.False(PlayerPersistentData.instance!.hasShopItem("LEVEL1", 1));
+
+        entry.clickItem();
+        Assert.Equal(videoAvailable, menu.LoadingPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AVideoOpenedLevelIsUnlockedWhenTheListIsBuilt()
+    {
+        var (_, menu) = LevelList(coins: 0, beforeStart: () => StoredSettings.SetInt("LEVEL2", 1));
+
+        Assert.False(Locked(Entry(menu, 2)));
+        Assert.True(Locked(Entry(menu, 1)));
+    }
+
+    [Fact]
+    public void TheListIsBuiltOnceAndSetsLevelZerosFlagOnAFreshStore()
+    {
+        var game = new GameScenes();
+        var menu = game.OpenMenu();
+        Assert.False(StoredSettings.HasKey("LEVEL0"));
+        var catalogue = GameFlowData.instance!;
+        // A negative price keeps a level out of the list; id 999 is the start level's picture.
+        catalogue.levelList[2].price = -1;
+        catalogue.levelList[1].levelID = LevelItemUI.StartLevelId;
+
+        menu.ShowLevels();
+        menu.HideLevels();
+        menu.ShowLevels();
+
+        Assert.Equal(1, StoredSettings.GetInt("LEVEL0", 0));
+        Assert.Equal(2, menu.levelGrid!.Transform.ChildCount);
+        Assert.Equal(2, menu.lstLevelItem.Count);
+        Assert.Equal("startlevel", Entry(menu, LevelItemUI.StartLevelId).sprItem!.SpriteName);
+        Assert.Single(game.ReportedScreens(), MenuUIController.LEVEL_LIST_SCREEN_STATE);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeavingAGameOpensTheMenuOnTheLevelListOrOnTheMainMenu(bool toLevels)
+    {
+        var (game, menu) = LevelList();
+        Entry(menu, 0).clickItem();
+        Assert.True(game.RunUntilScene(LoadUIAsync.GAMEPLAY_SCENE, 4));
+        game.Host.Step();
+
+        if (toLevels)
+            GameController.instance!.toLevels();
+        else
+            GameController.instance!.toMenu();
+        game.Host.Step(2);
+
+        Assert.Equal(LoadUIAsync.MENU_SCENE, game.Scene);
+        var again = GameScenes.Menu;
+        Assert.Equal(toLevels, again.levelPanel!.ActiveSelf);
+        Assert.Equal(!toLevels, again.menuPanel!.ActiveSelf);
+    }
+}
