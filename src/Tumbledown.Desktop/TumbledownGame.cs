@@ -148,7 +148,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel);
+        var bridge = new DesktopBridge(options.Channel, options.InstantRewards);
+        if (options.InstantRewards)
+            Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
         bridge.Quitting += Exit;
         runtime.Bridge = bridge;

@@ -4,8 +4,8 @@ namespace Tumbledown.Engine.Bridge;
 
 /// <summary>
 /// The bridge where there is no Android activity: nothing is called, queries are answered from the
-/// bridge's own values (a rewarded video is available, age rating 8, the channel the host was started
-/// with), and the commands (methods without a result) are kept in <see cref="Calls"/> so a test
+/// bridge's own values (age rating 8, the channel the host was started with, and no rewarded video
+/// unless instant rewards were switched on for development), and the commands (methods without a result) are kept in <see cref="Calls"/> so a test
 /// can see them. Queries are not kept: they may be asked every frame and must not allocate.
 /// </summary>
 public sealed class DesktopBridge : IPublisherBridge
@@ -20,7 +20,7 @@ public sealed class DesktopBridge : IPublisherBridge
     readonly List<BridgeCall> calls = new();
     readonly BridgeMailbox mailbox = new();
 
-    public DesktopBridge(string? channel = DefaultChannel)
+    public DesktopBridge(string? channel = DefaultChannel, bool instantRewards = false)
     {
         if (string.IsNullOrWhiteSpace(channel))
         {
@@ -28,12 +28,16 @@ public sealed class DesktopBridge : IPublisherBridge
             channel = DefaultChannel;
         }
         Channel = channel.Trim();
-        SetAnswer(PublisherMethods.GetReward, true);
+        // There is no video to play here: offering one would hand out its reward for nothing.
+        InstantRewards = instantRewards;
+        SetAnswer(PublisherMethods.GetReward, instantRewards);
         SetAnswer(PublisherMethods.GetAge, 8);
         SetAnswer(PublisherMethods.GetChannel, Channel);
     }
 
     public bool IsAndroid => false;
+
+    public bool InstantRewards { get; }
 
     public string Channel { get; }
 

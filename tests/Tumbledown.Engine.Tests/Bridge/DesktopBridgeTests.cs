@@ -17,10 +17,20 @@ public sealed class DesktopBridgeTests
         var bridge = new DesktopBridge(channel);
 
         Assert.False(bridge.IsAndroid);
-        Assert.True(bridge.CallBool(PublisherMethods.GetReward));
+        // No video can be played on the desktop, so none is offered.
+        Assert.False(bridge.CallBool(PublisherMethods.GetReward));
+        Assert.False(bridge.InstantRewards);
         Assert.Equal(8, bridge.CallInt(PublisherMethods.GetAge));
         Assert.Equal(expectedChannel, bridge.CallString(PublisherMethods.GetChannel));
         Assert.Equal(expectedChannel, bridge.Channel);
+    }
+
+    [Fact]
+    public void TheDevelopmentSwitchOffersVideos()
+    {
+        var bridge = new DesktopBridge("overseas", instantRewards: true);
+        Assert.True(bridge.InstantRewards);
+        Assert.True(bridge.CallBool(PublisherMethods.GetReward));
     }
 
     [Fact]
@@ -80,7 +90,7 @@ public sealed class DesktopBridgeTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(1001 * 3, answers);
+        Assert.Equal(1001 * 2, answers);
 
         void Ask()
         {

@@ -11,10 +11,10 @@ namespace Tumbledown.Game.Tests.Menu;
 /// <summary>The game's real scenes on a headless host, started the way the window starts them.</summary>
 public sealed class GameScenes
 {
-    public GameScenes(string channel = DesktopBridge.DefaultChannel, Action? seed = null, int randomSeed = 1)
+    public GameScenes(string channel = DesktopBridge.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false)
     {
         Host = new HeadlessHost(randomSeed);
-        Bridge = new DesktopBridge(channel);
+        Bridge = new DesktopBridge(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
