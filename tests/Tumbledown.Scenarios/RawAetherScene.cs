@@ -84,7 +84,7 @@ public sealed class RawAetherScene
             // are written (Aether wakes both bodies on every write), so both scenes fall asleep alike.
             if (!(joint.BodyA.BodyType == BodyType.Dynamic && joint.BodyA.Awake) && !(joint.BodyB.BodyType == BodyType.Dynamic && joint.BodyB.Awake))
                 continue;
-            float error = Core.Angles.DeltaAngle(joint.JointAngle * Core.Angles.Rad2Deg, target * Core.Angles.Rad2Deg) * Core.Angles.Deg2Rad;
+            float error = Angles.DeltaAngle(joint.JointAngle * Angles.Rad2Deg, target * Angles.Rad2Deg) * Angles.Deg2Rad;
             float inverse = InverseInertiaAbout(joint.BodyA, joint.WorldAnchorA) + InverseInertiaAbout(joint.BodyB, joint.WorldAnchorB);
             float inertia = inverse > 0f ? 1f / inverse : 0f;
             float tau = MathF.Max(2f * dt, inertia > 0f ? MathF.Sqrt(inertia / k) : 0f);
