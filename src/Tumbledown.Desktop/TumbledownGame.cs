@@ -28,8 +28,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     public const string StartScene = "health";
     public const string ScenesFolder = "scenes/";
 
-    /// <summary>Opened in turn when the start scene has not been written: the game itself. Never the host's test scene.</summary>
-    static readonly string[] StartScenes = [StartScene, GameplayScene];
+    /// <summary>What opens without --scene; when it is missing or broken the player sees why, never the host's test scene.</summary>
+    static readonly string[] StartScenes = [StartScene];
 
     const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
@@ -194,7 +194,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 
-    /// <summary>The scene asked for, else the first start scene that has been written; a broken one is a failure.</summary>
+    /// <summary>The scene asked for, else the start scene; one that is missing or broken is a failure.</summary>
     string ChooseStartScene(ContentLoader loader)
     {
         string[] candidates = options.Scene != null ? [options.Scene] : StartScenes;
