@@ -15,6 +15,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
@@ -147,7 +148,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel, options.InstantRewards);
+        var bridge = DesktopPublisher.Create(options.Channel, options.InstantRewards);
         if (options.InstantRewards)
             Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
