@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Engine.Physics.Scenarios;
+using Tumbledown.Scenarios;
 
 namespace Tumbledown.Bench;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbledown.Game.Publisher;
 
 namespace Tumbledown.Desktop;
 
@@ -19,7 +20,7 @@ public sealed class CommandLine
     /// <summary>Arguments after the verb, left for the verb to read.</summary>
     public IReadOnlyList<string> VerbArguments { get; private set; } = [];
 
-    public string Channel { get; private set; } = "overseas";
+    public string Channel { get; private set; } = DesktopPublisher.DefaultChannel;
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
     public int? Level { get; private set; }
@@ -39,6 +40,12 @@ public sealed class CommandLine
 
     /// <summary>The sandbox scene's load test: hundreds of sprites and dozens of labels.</summary>
     public bool Stress { get; private set; }
+
+    /// <summary>Development: rewarded videos count as watched at once (--rewards instant). Off by default.</summary>
+    public bool InstantRewards { get; private set; }
+
+    /// <summary>Development: keys that move the game's clock forward (--dev-clock).</summary>
+    public bool DevClock { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
@@ -139,6 +146,14 @@ public sealed class CommandLine
                     break;
                 case "--stress":
                     result.Stress = true;
+                    break;
+                case "--rewards":
+                    if (!Take(out v) || (v != "instant" && v != "none"))
+                        return Fail(out error, $"--rewards needs \"instant\" or \"none\", not \"{v}\"");
+                    result.InstantRewards = v == "instant";
+                    break;
+                case "--dev-clock":
+                    result.DevClock = true;
                     break;
                 default:
                     return Fail(out error, option.StartsWith("--", StringComparison.Ordinal)

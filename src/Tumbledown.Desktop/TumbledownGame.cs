@@ -15,6 +15,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
@@ -65,7 +66,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     InputState input = null!;
     ISettingsStore? settings;
     SpriteCatalog catalog = new();
-    SpriteSheet? sheet;
+    Action? pendingAtlasWrite;
     SpriteAtlas? atlas;
     GameFont? font;
     FrameRenderer? renderer;
@@ -90,6 +91,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long accountedAllocated;
     long betweenFramesMark;
     bool screenshotRequested;
+    bool firstFrameShown;
+    Task? afterFirstFrame;
+
+    // A run that ends at once (a screenshot) still leaves its atlas for the next start.
+    static readonly TimeSpan AtlasWriteWait = TimeSpan.FromSeconds(10);
     bool windowedBeforeFullScreen = true;
     Point windowedSize;
 
@@ -142,7 +148,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel);
+        var bridge = DesktopPublisher.Create(options.Channel, options.InstantRewards);
+        if (options.InstantRewards)
+            Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
         bridge.Quitting += Exit;
         runtime.Bridge = bridge;
@@ -157,11 +165,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         catalog = SpriteCatalog.Load(AssetFolder.Sprites);
         SpriteCatalog.Current = catalog;
-        var started = Stopwatch.StartNew();
-        sheet = SpriteSheet.Build(catalog);
-        atlas = new SpriteAtlas(GraphicsDevice, sheet);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"{catalog.All.Count} sprites rasterised into {sheet.Pages.Count} atlas page(s) in {started.ElapsedMilliseconds} ms"));
+        var atlas = LoadAtlas();
+        this.atlas = atlas;
         font = GameFont.Load(AssetFolder.Fonts);
         if (font != null)
             TextMetrics.Measurer = font;
@@ -255,6 +260,21 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         failure = why;
         ExitCode = why.ExitCode;
         StartFailureScene.Register(runtime, why);
+    }
+
+    SpriteAtlas LoadAtlas()
+    {
+        string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        var cache = folder == null ? null : new AtlasCache(folder);
+        var load = AtlasSource.Load(catalog, cache);
+        Log.Info(load.Note);
+        var uploading = Stopwatch.StartNew();
+        var uploaded = new SpriteAtlas(GraphicsDevice, load.Image);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
+        // The first frame does not wait for the cache file; the pixels are let go once it is written.
+        if (!load.FromCache && cache != null)
+            pendingAtlasWrite = () => cache.Write(load.Key, load.Image);
+        return uploaded;
     }
 
     void ReportWindowSize()
@@ -404,6 +424,30 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Log.Info(graphics.IsFullScreen ? "full screen" : "windowed");
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstFrameShown)
+            AfterFirstFrame();
+    }
+
+    /// <summary>Work the first picture does not need waits until it is on the screen.</summary>
+    void AfterFirstFrame()
+    {
+        firstFrameShown = true;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {sinceStart:0} ms after the process started"));
+        var write = pendingAtlasWrite;
+        pendingAtlasWrite = null;
+        afterFirstFrame = Task.Run(() =>
+        {
+            write?.Invoke();
+            // The atlas pixels (tens of megabytes) are garbage now; give the memory back to the system.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        });
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -460,10 +504,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
         atlas?.Dispose();
-        sheet?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();
         base.UnloadContent();

@@ -12,13 +12,17 @@ public class CommandLineTests
         Assert.Equal((1280, 720), (c.Width, c.Height));
         Assert.Equal(0, c.Frames);
         Assert.Equal(WindowModeChoice.Default, c.WindowMode);
+        // Rewarded videos never pay unless a developer asks for it.
+        Assert.False(c.InstantRewards);
+        Assert.False(c.DevClock);
     }
 
     [Fact]
     public void EveryOptionIsRead()
     {
         string[] args = ["--channel", "cn", "--data-dir", "/tmp/td", "--scene", "sandbox", "--level", "3", "--seed", "-42",
-            "--screenshot", "out.png", "--frames", "120", "--windowed", "--size", "1920x1080", "--report-frame-times", "--stress"];
+            "--screenshot", "out.png", "--frames", "120", "--windowed", "--size", "1920x1080", "--report-frame-times", "--stress",
+            "--rewards", "instant", "--dev-clock"];
         Assert.True(CommandLine.TryParse(args, out var c, out string error), error);
         Assert.Equal("cn", c.Channel);
         Assert.Equal("/tmp/td", c.DataDir);
@@ -32,6 +36,8 @@ public class CommandLineTests
         Assert.Equal((1920, 1080), (c.Width, c.Height));
         Assert.True(c.ReportFrameTimes);
         Assert.True(c.Stress);
+        Assert.True(c.InstantRewards);
+        Assert.True(c.DevClock);
     }
 
     [Theory]
@@ -78,6 +84,8 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs")]
     [InlineData("--level two", "--level needs")]
     [InlineData("--level -1", "--level needs")]
+    [InlineData("--rewards", "--rewards needs")]
+    [InlineData("--rewards free", "--rewards needs")]
     public void ABadLineIsOneLineOfError(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string error));

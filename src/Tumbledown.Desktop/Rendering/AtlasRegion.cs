@@ -1,10 +1,22 @@
 namespace Tumbledown.Desktop.Rendering;
 
+/// <summary>The part of a sprite's cell that holds visible pixels, in shares of the cell (0..1, origin top-left).</summary>
+public readonly record struct TrimRect(float X0, float Y0, float X1, float Y1)
+{
+    public static readonly TrimRect Full = new(0f, 0f, 1f, 1f);
+}
+
 /// <summary>
 /// A sprite's place in the atlas: its page, texture coordinates (origin top-left) and how many
-/// atlas pixels one viewBox unit became (for sliced borders).
+/// atlas pixels one viewBox unit became (for sliced borders). <see cref="Trim"/> is where its
+/// visible pixels are, so a quad need not cover the empty rest; <see cref="Opaque"/> says every
+/// pixel in there is solid, so it may be drawn without blending.
 /// </summary>
 public readonly record struct AtlasRegion(int Page, float U0, float V0, float U1, float V1, float PixelsPerUnit)
 {
+    public TrimRect Trim { get; init; } = TrimRect.Full;
+
+    public bool Opaque { get; init; }
+
     public bool IsEmpty => U1 <= U0 || V1 <= V0;
 }

@@ -1,20 +1,19 @@
 using Microsoft.Xna.Framework.Graphics;
-using SkiaSharp;
 
 namespace Tumbledown.Desktop.Rendering;
 
-/// <summary>The sprite sheet uploaded to the GPU, one texture per page, with a full mip chain built on the CPU.</summary>
+/// <summary>The atlas on the GPU, one texture per page with its full mip chain. The CPU-side image is not kept.</summary>
 public sealed class SpriteAtlas : IDisposable
 {
     readonly Texture2D[] textures;
 
-    public SpriteAtlas(GraphicsDevice device, SpriteSheet sheet)
+    public SpriteAtlas(GraphicsDevice device, AtlasImage image)
     {
-        Regions = sheet.Regions;
-        White = sheet.White;
-        textures = new Texture2D[sheet.Pages.Count];
+        Regions = image.Regions;
+        White = image.White;
+        textures = new Texture2D[image.Pages.Length];
         for (int p = 0; p < textures.Length; p++)
-            textures[p] = Upload(device, sheet.Pages[p]);
+            textures[p] = Upload(device, image.Pages[p]);
     }
 
     public AtlasRegion[] Regions { get; }
@@ -23,27 +22,12 @@ public sealed class SpriteAtlas : IDisposable
 
     public Texture2D Page(int index) => textures[index];
 
-    static Texture2D Upload(GraphicsDevice device, SKBitmap page)
+    static Texture2D Upload(GraphicsDevice device, AtlasPage page)
     {
         var texture = new Texture2D(device, page.Width, page.Height, mipmap: true, SurfaceFormat.Color);
-        var level = page;
-        byte[] buffer = new byte[page.ByteCount];
-        for (int i = 0; i < texture.LevelCount; i++)
-        {
-            if (i > 0)
-            {
-                var smaller = new SKBitmap(new SKImageInfo(Math.Max(1, level.Width / 2), Math.Max(1, level.Height / 2), SKColorType.Rgba8888, SKAlphaType.Premul));
-                level.ScalePixels(smaller, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
-                if (level != page)
-                    level.Dispose();
-                level = smaller;
-            }
-            int bytes = level.ByteCount;
-            level.GetPixelSpan().CopyTo(buffer);
-            texture.SetData(i, null, buffer, 0, bytes);
-        }
-        if (level != page)
-            level.Dispose();
+        int levels = Math.Min(texture.LevelCount, page.Levels.Length);
+        for (int i = 0; i < levels; i++)
+            texture.SetData(i, null, page.Levels[i], 0, page.Levels[i].Length);
         return texture;
     }
 

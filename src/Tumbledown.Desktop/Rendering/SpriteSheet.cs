@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 using Svg.Skia;
 using Tumbledown.Engine.Core;
@@ -6,13 +7,14 @@ using Tumbledown.Engine.Rendering;
 namespace Tumbledown.Desktop.Rendering;
 
 /// <summary>
-/// Every sprite of the catalogue rasterised once, on the CPU, into atlas pages. Sprites are drawn at
-/// <see cref="PixelsPerViewBoxUnit"/> atlas pixels per viewBox unit (twice the UI's 1280×720 size, so
-/// a 1920×1080 window and the camera's usual zoom still sample down, never up), capped at
-/// <see cref="MaxSpritePixels"/> on the longer side. The last region is a small white cell that
-/// solid rectangles use, so they never switch textures.
+/// Every sprite of the catalogue rasterised on the CPU into atlas pages with their mip chains.
+/// Sprites are drawn at <see cref="PixelsPerViewBoxUnit"/> atlas pixels per viewBox unit (twice the
+/// UI's 1280×720 size, so a 1920×1080 window and the camera's usual zoom still sample down, never
+/// up), capped at <see cref="MaxSpritePixels"/> on the longer side. The last region is a small white
+/// cell that solid rectangles use, so they never switch textures. Sprites rasterise side by side on
+/// all cores, each into its own bitmap, and are then copied into their cells.
 /// </summary>
-public sealed class SpriteSheet : IDisposable
+public static class SpriteSheet
 {
     public const float PixelsPerViewBoxUnit = 2f;
     public const int MaxSpritePixels = 1024;
@@ -24,124 +26,162 @@ public sealed class SpriteSheet : IDisposable
     // atlas size, which is smaller than the game ever draws a sprite.
     public const int Padding = 16;
 
+    // The trimmed quad keeps this many pixels around the visible ones, where the smaller mip
+    // levels blur the edge outwards.
+    const int TrimMargin = 4;
+
     const int WhiteCellSize = 8;
 
-    SpriteSheet(List<SKBitmap> pages, AtlasRegion[] regions, AtlasRegion white)
-    {
-        Pages = pages;
-        Regions = regions;
-        White = white;
-    }
+    /// <summary>Everything besides the sources that decides the pixels; part of the cache key.</summary>
+    public static string Settings => string.Create(CultureInfo.InvariantCulture,
+        $"scale {PixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
 
-    public IReadOnlyList<SKBitmap> Pages { get; }
-
-    /// <summary>By sprite id; an empty region for a sprite whose file could not be drawn.</summary>
-    public AtlasRegion[] Regions { get; }
-
-    public AtlasRegion White { get; }
-
-    public static SpriteSheet Build(SpriteCatalog catalog)
+    public static AtlasImage Build(SpriteCatalog catalog)
     {
         var sprites = catalog.All;
-        var pictures = new SKPicture?[sprites.Count];
-        var svgs = new SKSvg?[sprites.Count];
-        var sizes = new List<(int Width, int Height)>(sprites.Count + 1);
+        var cellSizes = new (int Width, int Height)[sprites.Count];
         var scales = new float[sprites.Count];
         for (int i = 0; i < sprites.Count; i++)
         {
-            var info = sprites[i];
-            var viewBox = info.ViewBoxSize;
+            var viewBox = sprites[i].ViewBoxSize;
             float scale = MathF.Min(PixelsPerViewBoxUnit, MaxSpritePixels / MathF.Max(viewBox.X, viewBox.Y));
-            int w = Math.Clamp((int)MathF.Ceiling(viewBox.X * scale), 1, MaxSpritePixels);
-            int h = Math.Clamp((int)MathF.Ceiling(viewBox.Y * scale), 1, MaxSpritePixels);
             scales[i] = scale;
-            try
-            {
-                var svg = SKSvg.CreateFromFile(info.FilePath);
-                if (svg.Picture == null || svg.Picture.CullRect.Width <= 0 || svg.Picture.CullRect.Height <= 0)
-                {
-                    Log.Error($"sprite \"{info.Name}\" ({info.FilePath}) has nothing to draw; it stays invisible");
-                    svg.Dispose();
-                }
-                else
-                {
-                    svgs[i] = svg;
-                    pictures[i] = svg.Picture;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"sprite \"{info.Name}\" ({info.FilePath}) could not be read; it stays invisible", e);
-            }
-            sizes.Add(pictures[i] == null ? (1, 1) : (w, h));
+            cellSizes[i] = (Math.Clamp((int)MathF.Ceiling(viewBox.X * scale), 1, MaxSpritePixels),
+                Math.Clamp((int)MathF.Ceiling(viewBox.Y * scale), 1, MaxSpritePixels));
         }
-        sizes.Add((WhiteCellSize, WhiteCellSize));
-
-        var packer = new AtlasPacker(PageSize, Padding);
-        var cells = packer.Pack(sizes, out int pageCount);
-        int[] pageHeights = new int[pageCount];
-        foreach (var c in cells)
-            pageHeights[c.Page] = Math.Max(pageHeights[c.Page], c.Y + c.Height + Padding);
-
-        var pages = new List<SKBitmap>(pageCount);
-        var canvases = new SKCanvas[pageCount];
-        for (int p = 0; p < pageCount; p++)
+        var bitmaps = new SKBitmap?[sprites.Count];
+        try
         {
-            // A page only as tall as its shelves (rounded to a power of two for the mip chain).
-            int height = Math.Min(PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)pageHeights[p]));
-            var bitmap = new SKBitmap(new SKImageInfo(PageSize, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            Parallel.For(0, sprites.Count, i => bitmaps[i] = Rasterise(sprites[i], cellSizes[i].Width, cellSizes[i].Height));
+            return Assemble(bitmaps, scales);
+        }
+        finally
+        {
+            foreach (var b in bitmaps)
+                b?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// One sprite drawn to fill a <paramref name="width"/>×<paramref name="height"/> bitmap, or null
+    /// (logged) when its file cannot be read or has nothing to draw; such a sprite stays invisible.
+    /// </summary>
+    public static SKBitmap? Rasterise(SpriteInfo info, int width, int height)
+    {
+        try
+        {
+            using var svg = SKSvg.CreateFromFile(info.FilePath);
+            var picture = svg.Picture;
+            if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                Log.Error($"sprite \"{info.Name}\" ({info.FilePath}) has nothing to draw; it stays invisible");
+                return null;
+            }
+            var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
             bitmap.Erase(SKColors.Transparent);
-            pages.Add(bitmap);
-            canvases[p] = new SKCanvas(bitmap);
-        }
-
-        var regions = new AtlasRegion[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var picture = pictures[i];
-            if (picture == null)
-                continue;
-            var cell = cells[i];
-            var canvas = canvases[cell.Page];
-            canvas.Save();
-            canvas.Translate(cell.X, cell.Y);
-            canvas.ClipRect(new SKRect(0, 0, cell.Width, cell.Height));
+            using var canvas = new SKCanvas(bitmap);
             var cull = picture.CullRect;
-            canvas.Scale(cell.Width / cull.Width, cell.Height / cull.Height);
+            canvas.Scale(width / cull.Width, height / cull.Height);
             canvas.Translate(-cull.Left, -cull.Top);
             canvas.DrawPicture(picture);
-            canvas.Restore();
-            regions[i] = RegionOf(cell, pages[cell.Page], scales[i]);
+            canvas.Flush();
+            return bitmap;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"sprite \"{info.Name}\" ({info.FilePath}) could not be read; it stays invisible", e);
+            return null;
+        }
+    }
+
+    static AtlasImage Assemble(SKBitmap?[] bitmaps, float[] scales)
+    {
+        var sizes = new List<(int Width, int Height)>(bitmaps.Length + 1);
+        foreach (var b in bitmaps)
+            sizes.Add(b == null ? (1, 1) : (b.Width, b.Height));
+        sizes.Add((WhiteCellSize, WhiteCellSize));
+        var cells = new AtlasPacker(PageSize, Padding).Pack(sizes, out int pageCount);
+        var heights = new int[pageCount];
+        foreach (var c in cells)
+            heights[c.Page] = Math.Max(heights[c.Page], c.Y + c.Height + Padding);
+        // A page only as tall as its shelves (rounded to a power of two for the mip chain).
+        var pixels = new byte[pageCount][];
+        for (int p = 0; p < pageCount; p++)
+        {
+            heights[p] = Math.Min(PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)heights[p]));
+            pixels[p] = new byte[PageSize * heights[p] * 4];
+        }
+
+        var regions = new AtlasRegion[bitmaps.Length];
+        for (int i = 0; i < bitmaps.Length; i++)
+        {
+            var bitmap = bitmaps[i];
+            if (bitmap == null)
+                continue;
+            var cell = cells[i];
+            CopyInto(bitmap, pixels[cell.Page], cell);
+            var (trim, opaque) = Measure(bitmap);
+            regions[i] = RegionOf(cell, heights[cell.Page], scales[i]) with { Trim = trim, Opaque = opaque };
         }
         var whiteCell = cells[^1];
-        using (var paint = new SKPaint { Color = SKColors.White })
-            canvases[whiteCell.Page].DrawRect(new SKRect(whiteCell.X, whiteCell.Y, whiteCell.X + whiteCell.Width, whiteCell.Y + whiteCell.Height), paint);
+        var whitePage = pixels[whiteCell.Page];
+        for (int y = whiteCell.Y; y < whiteCell.Y + whiteCell.Height; y++)
+            whitePage.AsSpan((y * PageSize + whiteCell.X) * 4, whiteCell.Width * 4).Fill(255);
         // Sample the white cell's middle only, so filtering never reaches its transparent rim.
-        var whitePage = pages[whiteCell.Page];
-        float cx = (whiteCell.X + whiteCell.Width / 2f) / whitePage.Width, cy = (whiteCell.Y + whiteCell.Height / 2f) / whitePage.Height;
-        var white = new AtlasRegion(whiteCell.Page, cx, cy, cx, cy, 1f);
+        float cx = (whiteCell.X + whiteCell.Width / 2f) / PageSize, cy = (whiteCell.Y + whiteCell.Height / 2f) / heights[whiteCell.Page];
+        var white = new AtlasRegion(whiteCell.Page, cx, cy, cx, cy, 1f) { Opaque = true };
 
-        foreach (var c in canvases)
-        {
-            c.Flush();
-            c.Dispose();
-        }
-        foreach (var svg in svgs)
-            svg?.Dispose();
-        return new SpriteSheet(pages, regions, white);
+        var pages = new AtlasPage[pageCount];
+        for (int p = 0; p < pageCount; p++)
+            pages[p] = new AtlasPage(PageSize, heights[p], MipChain.Build(pixels[p], PageSize, heights[p]));
+        return new AtlasImage(regions, white, pages);
     }
 
-    static AtlasRegion RegionOf(AtlasCell cell, SKBitmap page, float scale) => new(
-        cell.Page,
-        (float)cell.X / page.Width,
-        (float)cell.Y / page.Height,
-        (float)(cell.X + cell.Width) / page.Width,
-        (float)(cell.Y + cell.Height) / page.Height,
-        scale);
-
-    public void Dispose()
+    static void CopyInto(SKBitmap bitmap, byte[] page, AtlasCell cell)
     {
-        foreach (var p in Pages)
-            p.Dispose();
+        var source = bitmap.GetPixelSpan();
+        int rowBytes = bitmap.RowBytes, width = cell.Width * 4;
+        for (int y = 0; y < cell.Height; y++)
+            source.Slice(y * rowBytes, width).CopyTo(page.AsSpan(((cell.Y + y) * PageSize + cell.X) * 4, width));
     }
+
+    /// <summary>Where the bitmap's visible pixels are (with a margin), and whether all of them are solid.</summary>
+    static (TrimRect Trim, bool Opaque) Measure(SKBitmap bitmap)
+    {
+        var pixels = bitmap.GetPixelSpan();
+        int w = bitmap.Width, h = bitmap.Height, rowBytes = bitmap.RowBytes;
+        int minX = w, minY = h, maxX = -1, maxY = -1;
+        bool opaque = true;
+        for (int y = 0; y < h; y++)
+        {
+            var row = pixels.Slice(y * rowBytes, w * 4);
+            for (int x = 0; x < w; x++)
+            {
+                byte alpha = row[x * 4 + 3];
+                if (alpha != 255)
+                    opaque = false;
+                if (alpha == 0)
+                    continue;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
+        }
+        if (maxX < 0)
+            return (TrimRect.Full, false);
+        minX = Math.Max(0, minX - TrimMargin);
+        minY = Math.Max(0, minY - TrimMargin);
+        maxX = Math.Min(w, maxX + 1 + TrimMargin);
+        maxY = Math.Min(h, maxY + 1 + TrimMargin);
+        return (new TrimRect((float)minX / w, (float)minY / h, (float)maxX / w, (float)maxY / h), opaque);
+    }
+
+    static AtlasRegion RegionOf(AtlasCell cell, int pageHeight, float scale) => new(
+        cell.Page,
+        (float)cell.X / PageSize,
+        (float)cell.Y / pageHeight,
+        (float)(cell.X + cell.Width) / PageSize,
+        (float)(cell.Y + cell.Height) / pageHeight,
+        scale);
 }

@@ -12,6 +12,12 @@ public interface IPublisherBridge
     /// <summary>True only when calls reach an Android activity; otherwise the bridge answers from its own values.</summary>
     bool IsAndroid { get; }
 
+    /// <summary>
+    /// Development only: where no video can be played, a requested rewarded video counts as watched
+    /// at once. Off, such a request grants nothing.
+    /// </summary>
+    bool InstantRewards { get; }
+
     bool CallBool(string method, params object?[] args);
 
     int CallInt(string method, params object?[] args);

@@ -15,6 +15,21 @@ public sealed class Scheduler
 
     public int RunningCount => running.Count;
 
+    /// <summary>Delayed and repeating calls still to come (cancelled ones not counted).</summary>
+    public int PendingCallCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var inv in invocations)
+            {
+                if (!inv.Cancelled)
+                    n++;
+            }
+            return n;
+        }
+    }
+
     sealed class Invocation
     {
         public required Behaviour Owner;

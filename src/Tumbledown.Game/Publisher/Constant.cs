@@ -6,8 +6,9 @@ namespace Tumbledown.Game.Publisher;
 /// <summary>
 /// The game's one channel to the publisher's services: the distribution channel, rewarded videos,
 /// platform tips and screen-state reports, through the engine's publisher bridge. Without the
-/// publisher's Android side the bridge answers from its own values and rewarded videos complete at
-/// once, so the whole game plays without it.
+/// publisher's Android side the bridge answers from its own values and there is no rewarded video:
+/// a request for one grants nothing, so a reward can never be had for free (development runs may
+/// switch instant rewards on).
 /// </summary>
 public sealed class Constant : Behaviour
 {
@@ -22,6 +23,8 @@ public sealed class Constant : Behaviour
 
     /// <summary>The completion action of the pending rewarded video; only the latest request can complete.</summary>
     public Action? rewardEvent;
+
+    static Constant() => DesktopPublisher.UseDefaults();
 
     public static Constant? instance => Single<Constant>.Instance;
 
@@ -39,6 +42,9 @@ public sealed class Constant : Behaviour
         bReward = Bridge.CallBool(PublisherMethods.GetReward);
         return bReward;
     }
+
+    /// <summary>Whether a rewarded video can be offered now; false when the scene has no bridge.</summary>
+    public static bool VideosOffered() => instance != null && instance.getReward();
 
     /// <summary>The distribution channel: on the desktop the one the game was started with (--channel).</summary>
     public string getChannel()
@@ -65,8 +71,14 @@ public sealed class Constant : Behaviour
             Bridge.Call(PublisherMethods.OpenVideo);
             return;
         }
-        // No publisher side to play a video: the reward is earned at once.
-        RewardSuccess();
+        if (Bridge.InstantRewards)
+        {
+            RewardSuccess();
+            return;
+        }
+        // Nothing can play a video here; paying at once would make every video offer a free unlock.
+        rewardEvent = null;
+        Log.Info("rewarded video requested, but none can be shown here; nothing granted");
     }
 
     /// <summary>The publisher's "video rewarded" message; the pending action stays until the next request.</summary>

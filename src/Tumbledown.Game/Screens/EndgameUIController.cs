@@ -46,12 +46,14 @@ public sealed class EndgameUIController : Behaviour
     Action? tryOnceMore;
 
     /// <summary>
-    /// Coins for a game: the total's low 32 bits in single precision over the exchange rate, past the
-    /// ceiling a little random spill instead, and a new best adds a share of at least one coin.
+    /// Coins for a game: the total in single precision over the exchange rate, past the ceiling a
+    /// little random spill instead, and a new best adds a share of at least one coin. The whole total
+    /// counts: cut to 32 bits, a huge total came out negative and took coins away.
     /// </summary>
     public static int CoinsFor(long totalscore, bool newBest, float exchangeRate, float bonusRate, int ceiling, Func<int> spill)
     {
-        int coins = (int)((float)(int)totalscore / exchangeRate);
+        float exact = Math.Max(0L, totalscore) / exchangeRate;
+        int coins = !(exact >= 0f) ? 0 : exact >= int.MaxValue ? int.MaxValue : (int)exact;
         if (coins > ceiling)
             coins = ceiling + spill();
         if (newBest)
@@ -105,7 +107,8 @@ public sealed class EndgameUIController : Behaviour
         if (data != null)
             data.AddCoin(earned);
         yield return new WaitForSeconds(0.15f);
-        if (earned > 100)
+        // Doubling needs a video; where none can be shown the offer would be a button that does nothing.
+        if (earned > 100 && Constant.VideosOffered())
         {
             if (moreCoin != null)
                 moreCoin.Text = "+" + earned.ToString(CultureInfo.InvariantCulture);
@@ -135,7 +138,7 @@ public sealed class EndgameUIController : Behaviour
         bool owned = data == null || data.hasShopItem("LEVEL" + levelID.ToString(CultureInfo.InvariantCulture), levelID);
         buttonUnlock?.SetActive(!owned);
         replayButton?.SetActive(owned);
-        buttonAdsTryMore?.SetActive(!owned);
+        buttonAdsTryMore?.SetActive(!owned && Constant.VideosOffered());
         grdButton?.Reposition();
     }
 

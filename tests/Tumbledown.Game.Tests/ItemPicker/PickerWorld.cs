@@ -22,8 +22,8 @@ public sealed class PickerWorld
     {
         Driver = TestContent.Driver(0);
         Host = Driver.Host;
-        Bridge = new DesktopBridge("overseas");
-        Bridge.SetAnswer(PublisherMethods.GetReward, videos);
+        // Videos exist here only as the development switch: watched as soon as they are asked for.
+        Bridge = DesktopPublisher.Create("overseas", instantRewards: videos);
         Host.Runtime.Bridge = Bridge;
 
         var services = new GameObject("Services");

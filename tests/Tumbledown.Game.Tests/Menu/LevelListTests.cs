@@ -13,9 +13,9 @@ public sealed class LevelListTests
 {
     const int Level1Price = 500;
 
-    static (GameScenes Game, MenuUIController Menu) LevelList(int coins = 0, int rewardedToday = 0, Action? beforeStart = null)
+    static (GameScenes Game, MenuUIController Menu) LevelList(int coins = 0, int rewardedToday = 0, Action? beforeStart = null, bool videos = false)
     {
-        var game = new GameScenes(seed: () =>
+        var game = new GameScenes(instantRewards: videos, seed: () =>
         {
             GameScenes.Coins(coins);
             StoredSettings.SetInt(GOAD.RewardedLevelPlayTodayKey, rewardedToday);
@@ -108,8 +108,7 @@ public sealed class LevelListTests
     [InlineData(false)]
     public void TheBadgeOpensALevelByVideoOnlyWhenOneIsWatched(bool videoAvailable)
     {
-        var (game, menu) = LevelList(coins: 0);
-        game.Bridge.SetAnswer(PublisherMethods.GetReward, videoAvailable);
+        var (game, menu) = LevelList(coins: 0, videos: videoAvailable);
         var entry = Entry(menu, 1);
 
         entry.clickItem();

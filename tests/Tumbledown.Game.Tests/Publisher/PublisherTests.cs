@@ -20,7 +20,7 @@ public sealed class PublisherTests
 
     [Theory]
     [InlineData(true, false, "none", 18)]
-    [InlineData(false, true, "overseas", 8)]
+    [InlineData(false, false, "overseas", 8)]
     public void QueriesAnswerFromTheBridgesOwnValues(bool test, bool reward, string channel, int age)
     {
         bridge.isTest = test;
@@ -34,7 +34,7 @@ public sealed class PublisherTests
     [InlineData("overseas")]
     public void TheChannelIsTheOneTheGameWasStartedWith(string channel)
     {
-        host.Runtime.Bridge = new DesktopBridge(channel);
+        host.Runtime.Bridge = DesktopPublisher.Create(channel);
         bridge.isTest = false;
         Assert.Equal(channel, bridge.getChannel());
         Assert.Equal(channel, bridge.sChannel);
@@ -43,7 +43,7 @@ public sealed class PublisherTests
     [Fact]
     public void CommandsReachTheBridgeOnlyOutsideTestMode()
     {
-        var desktop = new DesktopBridge();
+        var desktop = DesktopPublisher.Create();
         host.Runtime.Bridge = desktop;
         bridge.changeState(6);
         bridge.isTest = false;
@@ -67,8 +67,9 @@ public sealed class PublisherTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OpenVideoCompletesAtOnceAndOnlyTheLatestActionStaysRegistered(bool test)
+    public void WithInstantRewardsOpenVideoCompletesAtOnceAndOnlyTheLatestActionStaysRegistered(bool test)
     {
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         bridge.isTest = test;
         var ran = new List<string>();
         bridge.openVideo(() => ran.Add("first"));
@@ -85,10 +86,29 @@ public sealed class PublisherTests
     [InlineData(true, 0)]
     public void RewardedAdvertRewardsOnlyWhenAVideoIsAvailable(bool test, int rewards)
     {
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         bridge.isTest = test;
         int granted = 0;
         ads.ShowRewarded(() => granted++);
         Assert.Equal(rewards, granted);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutAVideoToPlayOpenVideoGrantsNothingAndSaysSoOnce(bool test)
+    {
+        bridge.isTest = test;
+        int granted = 0;
+        using var log = Log.Capture();
+        bridge.openVideo(() => granted++);
+        // A stray success message must not pay the refused request either.
+        bridge.RewardSuccess();
+        ads.ShowRewarded(() => granted++);
+
+        Assert.Equal(0, granted);
+        Assert.False(bridge.getReward());
+        Assert.Single(log.Lines, l => l.Message.Contains("nothing granted", StringComparison.Ordinal));
     }
 
     [Fact]

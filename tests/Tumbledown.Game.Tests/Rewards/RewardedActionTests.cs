@@ -22,7 +22,7 @@ public sealed class RewardedActionTests
     [MemberData(nameof(CoinActions))]
     public void ACoinVideoGrantsAHundredThousandAndPausesTheRewardButtonsForThirtyGameSeconds(string action, E_ChangeName kind)
     {
-        var w = new PickerWorld();
+        var w = new PickerWorld(videos: true);
         var gc = w.Controller;
         w.Names.changeName = E_ChangeName.nextPose;
         StoredSettings.SetInt("Coin", 250);
@@ -54,7 +54,7 @@ public sealed class RewardedActionTests
     [Fact]
     public void TheRewardOfferStaysAwayAtAPickerCloseDuringThePauseAndReturnsAfter()
     {
-        var w = new PickerWorld();
+        var w = new PickerWorld(videos: true);
         w.Controller.selectVehicless();
         w.Controller.selectDolls();
         w.Picker.hide();
@@ -69,7 +69,7 @@ public sealed class RewardedActionTests
     [Fact]
     public void TheRewardedRestartStartsAFreshGameAndGrantsThirtyThousand()
     {
-        var w = new PickerWorld();
+        var w = new PickerWorld(videos: true);
         var gc = w.Controller;
         gc.State = GAMESTATE.SIMULATING;
         gc.startCountEndGame();
@@ -87,7 +87,7 @@ public sealed class RewardedActionTests
     public void EveryRewardMessageOfAPendingCoinVideoGrantsAgain()
     {
         // The bridge keeps the completion until the next request, so a doubled message pays twice.
-        var w = new PickerWorld();
+        var w = new PickerWorld(videos: true);
         w.Controller.selectDollss();
         Assert.Equal(100000, StoredSettings.GetInt("Coin"));
         w.Constant.RewardSuccess();

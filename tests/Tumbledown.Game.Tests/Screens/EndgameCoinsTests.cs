@@ -1,7 +1,9 @@
+using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Progress;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Game.Tests.Screens;
@@ -19,8 +21,11 @@ public sealed class EndgameCoinsTests
     [InlineData(450000, false, 15000)]
     [InlineData(600000, false, 15000 + 500)]
     [InlineData(600000, true, 15500 + 775)]
-    // Only the low 32 bits of the total count, as the stored format always had it.
-    [InlineData(4294967296L + 300, false, 10)]
+    // Totals past 32 bits go the ceiling's way; cut to 32 bits they read as tiny or negative.
+    [InlineData(4294967296L + 300, false, 15000 + 500)]
+    [InlineData(2147483648L + 5, false, 15000 + 500)]
+    [InlineData(long.MaxValue, true, 15500 + 775)]
+    [InlineData(-3000, false, 0)]
     public void CoinsFromTheTotal(long total, bool newBest, int coins)
     {
         Assert.Equal(coins, EndgameUIController.CoinsFor(total, newBest, 30f, 0.05f, 15000, () => 500));
@@ -61,6 +66,8 @@ public sealed class EndgameCoinsTests
     public void TheCountUpCreditsTheCoinsOnceAndOffersDoublingAboveAHundred()
     {
         var host = new HeadlessHost();
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
+        new GameObject("Constant").AddComponent<Constant>().isTest = false;
         var (screen, labels, data) = BuildScreen();
         StoredSettings.SetInt("Coin", 40);
 
@@ -77,6 +84,20 @@ public sealed class EndgameCoinsTests
         Assert.True(screen.tomenuButton!.ActiveSelf);
         Assert.False(screen.buttonUnlock!.ActiveSelf);
         Assert.Equal(0, data.getBestScore(1));
+    }
+
+    [Fact]
+    public void AHugeTotalPaysTheCeilingOntoABalanceNearTheTop()
+    {
+        var host = new HeadlessHost();
+        var (screen, _, data) = BuildScreen();
+        StoredSettings.SetInt("Coin", int.MaxValue - 50);
+
+        screen.show(long.MaxValue, 0, 0, 0, 0, 0, 0);
+        host.Step(600);
+
+        Assert.InRange(screen.coinEarnedAmount, 15011, 15999 * 2);
+        Assert.Equal(int.MaxValue, data.Coin);
     }
 
     [Fact]

@@ -13,10 +13,8 @@ public sealed class EndgameUnlockTests
 
     static GameplayScene EndedTrial(int coins, bool videos = true)
     {
-        var scene = new GameplayScene(level: 2);
+        var scene = new GameplayScene(level: 2, instantRewards: videos);
         scene.RestorePicker();
-        if (!videos)
-            GameObject.Find("Constant")!.GetComponent<Constant>()!.isTest = true;
         scene.Controller.startSimulate(0f);
         scene.Host.Step(10);
         scene.Controller.endGame();
@@ -57,5 +55,20 @@ public sealed class EndgameUnlockTests
         Assert.False(PlayerPersistentData.instance.hasShopItem("LEVEL2", 2));
         Assert.True(Shown(Buttons + "/Unlock"));
         Assert.True(Shown("UI Root/PanelShop/TipsPanel"));
+    }
+
+    [Fact]
+    public void WithoutVideosNoOfferThatNeedsOneIsShown()
+    {
+        // 3030 points as a first best are 106 coins, past the doubling threshold.
+        var scene = EndedTrial(coins: 0, videos: false);
+        var screen = Get<Tumbledown.Game.Screens.EndgameUIController>(UIs + "/Endgame");
+        screen.show(3030, 3030, 0, 0, 0, 0, 0);
+        scene.Host.Step(240);
+
+        Assert.True(screen.coinEarnedAmount > 100);
+        Assert.False(screen.x2Group!.ActiveSelf);
+        Assert.False(Shown(Buttons + "/TryMore"));
+        Assert.True(Shown(Buttons + "/Unlock"));
     }
 }

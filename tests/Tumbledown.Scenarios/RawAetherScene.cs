@@ -1,9 +1,11 @@
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Tumbledown.Engine.Physics.Scenarios;
+namespace Tumbledown.Scenarios;
 
 /// <summary>
 /// A scenario built straight in Aether, with no engine objects: the yardstick the layer is measured
@@ -55,17 +57,17 @@ public sealed class RawAetherScene
             if (j.HasLimits)
             {
                 hinge.LimitEnabled = true;
-                hinge.SetLimits(j.MinAngle * Core.Angles.Deg2Rad, j.MaxAngle * Core.Angles.Deg2Rad);
+                hinge.SetLimits(j.MinAngle * Angles.Deg2Rad, j.MaxAngle * Angles.Deg2Rad);
             }
             if (j.HasMotor)
             {
                 hinge.MotorEnabled = true;
-                hinge.MotorSpeed = j.MotorSpeed * Core.Angles.Deg2Rad;
+                hinge.MotorSpeed = j.MotorSpeed * Angles.Deg2Rad;
                 hinge.MaxMotorTorque = j.MotorTorque;
             }
             world.Add(hinge);
             if (j.HasSpring)
-                springs.Add((hinge, j.SpringStrength, j.SpringTarget * Core.Angles.Deg2Rad));
+                springs.Add((hinge, j.SpringStrength, j.SpringTarget * Angles.Deg2Rad));
         }
     }
 

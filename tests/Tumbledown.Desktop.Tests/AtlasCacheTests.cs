@@ -1,0 +1,154 @@
+using Tumbledown.Desktop.Rendering;
+using Tumbledown.Engine.Rendering;
+
+namespace Tumbledown.Desktop.Tests;
+
+public sealed class AtlasCacheTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "td-atlas-" + Guid.NewGuid().ToString("N"));
+    readonly AtlasCache cache;
+    static readonly byte[] Key = Enumerable.Range(0, 32).Select(i => (byte)i).ToArray();
+
+    public AtlasCacheTests() => cache = new AtlasCache(folder);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    static AtlasImage SmallImage()
+    {
+        var level0 = Enumerable.Range(0, 8 * 4 * 4).Select(i => (byte)(i * 7)).ToArray();
+        var page = new AtlasPage(8, 4, MipChain.Build(level0, 8, 4));
+        var region = new AtlasRegion(0, 0f, 0f, 0.5f, 1f, 2f) { Trim = new TrimRect(0.1f, 0.2f, 0.9f, 1f), Opaque = true };
+        return new AtlasImage([region, default], new AtlasRegion(0, 0.75f, 0.5f, 0.75f, 0.5f, 1f), [page]);
+    }
+
+    static void AssertSame(AtlasImage expected, AtlasImage actual)
+    {
+        Assert.Equal(expected.Regions, actual.Regions);
+        Assert.Equal(expected.White, actual.White);
+        Assert.Equal(expected.Pages.Length, actual.Pages.Length);
+        for (int p = 0; p < expected.Pages.Length; p++)
+        {
+            Assert.Equal((expected.Pages[p].Width, expected.Pages[p].Height), (actual.Pages[p].Width, actual.Pages[p].Height));
+            Assert.Equal(expected.Pages[p].Levels, actual.Pages[p].Levels);
+        }
+    }
+
+    [Theory]
+    [InlineData("/x/cache", "/home/u", "/x/cache/tumbledown")]
+    [InlineData(null, "/home/u", "/home/u/.cache/tumbledown")]
+    [InlineData("", "/home/u", "/home/u/.cache/tumbledown")]
+    // A relative XDG_CACHE_HOME is to be ignored.
+    [InlineData("cache", "/home/u", "/home/u/.cache/tumbledown")]
+    [InlineData(null, null, null)]
+    [InlineData(null, "relative", null)]
+    public void TheCacheFolderFollowsTheUsersCacheHome(string? xdg, string? home, string? expected) =>
+        Assert.Equal(expected, AtlasCache.DefaultFolder(xdg, home));
+
+    [Fact]
+    public void AStoredAtlasReadsBackAsItWas()
+    {
+        var image = SmallImage();
+        Assert.True(cache.Write(Key, image));
+        var read = cache.TryRead(Key, out string why);
+        Assert.NotNull(read);
+        Assert.Equal("", why);
+        AssertSame(image, read);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    public static TheoryData<string> Damages => new(Damage.Keys);
+
+    static readonly Dictionary<string, Func<byte[], byte[]>> Damage = new()
+    {
+        ["empty"] = _ => [],
+        ["someone else's file"] = _ => "not an atlas at all, just words"u8.ToArray(),
+        ["cut in the header"] = f => f[..30],
+        ["cut in the pixels"] = f => f[..^20],
+        ["checksum missing"] = f => f[..^8],
+        ["one pixel changed"] = f => Flip(f, f.Length - 12),
+        ["a region changed"] = f => Flip(f, 60),
+        ["bytes appended"] = f => [.. f, 0, 0, 0],
+    };
+
+    static byte[] Flip(byte[] file, int at)
+    {
+        var copy = (byte[])file.Clone();
+        copy[at] ^= 0x40;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileIsIgnoredWithAReasonAndWrittenAnew(string damage)
+    {
+        var image = SmallImage();
+        cache.Write(Key, image);
+        File.WriteAllBytes(cache.FilePath, Damage[damage](File.ReadAllBytes(cache.FilePath)));
+
+        Assert.Null(cache.TryRead(Key, out string why));
+        Assert.NotEqual("", why);
+
+        Assert.True(cache.Write(Key, image));
+        AssertSame(image, cache.TryRead(Key, out _)!);
+    }
+
+    [Fact]
+    public void AnAtlasMadeForOtherSourcesIsStale()
+    {
+        cache.Write(Key, SmallImage());
+        var other = (byte[])Key.Clone();
+        other[^1] ^= 1;
+        Assert.Null(cache.TryRead(other, out string why));
+        Assert.Contains("other sprites", why);
+    }
+
+    [Fact]
+    public void AMissingOrUnwritableFolderIsNoError()
+    {
+        Assert.Null(cache.TryRead(Key, out string why));
+        Assert.Contains("no cached atlas", why);
+        // A file where the folder should be.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "blocker"), "");
+        var blocked = new AtlasCache(Path.Combine(folder, "blocker", "inside"));
+        Assert.False(blocked.Write(Key, SmallImage()));
+        Assert.Null(blocked.TryRead(Key, out _));
+    }
+
+    [Fact]
+    public void TheGameRasterisesOnceAndThenReadsTheCacheUntilASourceChanges()
+    {
+        string sprites = Path.Combine(folder, "sprites");
+        Directory.CreateDirectory(sprites);
+        File.WriteAllText(Path.Combine(sprites, "plank.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 40 20"><rect x="2" y="6" width="36" height="8" fill="#8D98A3"/></svg>""");
+        File.WriteAllText(Path.Combine(sprites, "block.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20 20"><rect width="20" height="20" fill="#2B2118"/></svg>""");
+        var catalog = SpriteCatalog.Load(sprites);
+        var atlasCache = new AtlasCache(Path.Combine(folder, "cache"));
+
+        var first = AtlasSource.Load(catalog, atlasCache);
+        Assert.False(first.FromCache);
+        Assert.True(atlasCache.Write(first.Key, first.Image));
+        var second = AtlasSource.Load(catalog, atlasCache);
+        Assert.True(second.FromCache);
+        AssertSame(first.Image, second.Image);
+
+        // The solid block is opaque and fills its cell; the plank's quad is trimmed to its rectangle.
+        var block = first.Image.Regions[catalog.IdOf("block")];
+        var plank = first.Image.Regions[catalog.IdOf("plank")];
+        Assert.True(block.Opaque);
+        Assert.Equal(TrimRect.Full, block.Trim);
+        Assert.False(plank.Opaque);
+        Assert.True(plank.Trim.Y0 > 0f && plank.Trim.Y1 < 1f);
+
+        File.AppendAllText(Path.Combine(sprites, "plank.svg"), "\n<!-- touched -->");
+        var third = AtlasSource.Load(SpriteCatalog.Load(sprites), atlasCache);
+        Assert.False(third.FromCache);
+        Assert.Contains("other sprites", third.Note);
+    }
+}
