@@ -113,11 +113,29 @@ def collect(node, parent, path, doll, out):
         collect(child, m, path + "/" + child.get("name", ""), doll, out)
 
 
-def picture(doc):
+def posed(doll_doc, pose):
+    """The doll as the pose player leaves it: the hip moved, every named part turned."""
+    tree = load(doll_doc)
+
+    def turn(node):
+        name = node.get("name")
+        if name in pose["angles"]:
+            node["rotation"] = pose["angles"][name]
+        if name == "Hip":
+            node["position"] = list(pose["hip"])
+        for child in node.get("children", []):
+            turn(child)
+    turn(tree)
+    return tree
+
+
+def picture(doc, rider=None):
     tree = load(doc)
     doll = any(c["type"] == "Doll" for c in tree.get("components", []))
     sprites = []
     collect(tree, (1, 0, 0, 1, 0, 0), "", doll, sprites)
+    if rider is not None:
+        collect(rider, (1, 0, 0, 1, 0, 0), "", True, sprites)
     placed = []
     lo, hi = [math.inf, math.inf], [-math.inf, -math.inf]
     for order, seq, m, name in sprites:
@@ -146,6 +164,14 @@ def picture(doc):
 
 
 def main():
+    import sys
+    if len(sys.argv) == 6 and sys.argv[1] == "--ride":
+        # Preview a pose: --ride vehicle9 doll0 ArmoredCar 0 (written to stdout).
+        _, _, vehicle, doll, family, index = sys.argv
+        with open(os.path.join(ASSETS, "poses", family + ".json")) as f:
+            pose = json.load(f)["poses"][int(index)]
+        sys.stdout.write(picture(f"prefabs/vehicles/{vehicle}", posed(f"prefabs/dolls/{doll}", pose)))
+        return
     for kind in ("dolls", "vehicles"):
         folder = os.path.join(ASSETS, "prefabs", kind)
         for file in sorted(os.listdir(folder)):

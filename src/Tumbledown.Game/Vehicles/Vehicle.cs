@@ -88,6 +88,20 @@ public class Vehicle : InstantiateObject
 
     public virtual void startEngine(float amount, Doll? d)
     {
+        releaseParts();
+        foreach (var part in parts)
+        {
+            if (part is VehicleWheel wheel)
+                wheels.Add(wheel);
+        }
+        foreach (var wheel in wheels)
+            wheel.startWheel(targetVelocity, force, amount);
+        running = true;
+    }
+
+    /// <summary>Every piece goes directly under the root, keeping where it is, and falls under physics from now on.</summary>
+    protected void releaseParts()
+    {
         var root = Transform;
         foreach (var part in parts)
         {
@@ -98,12 +112,7 @@ public class Vehicle : InstantiateObject
         {
             if (part.rigidbody != null)
                 part.rigidbody.IsKinematic = false;
-            if (part is VehicleWheel wheel)
-                wheels.Add(wheel);
         }
-        foreach (var wheel in wheels)
-            wheel.startWheel(targetVelocity, force, amount);
-        running = true;
     }
 
     public void stopEngine()

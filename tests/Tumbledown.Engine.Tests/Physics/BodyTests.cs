@@ -252,7 +252,7 @@ public class BodyTests
     public void Changing_the_step_and_time_scale_at_any_moment_keeps_the_scene_stable()
     {
         var host = Host();
-        var bodies = Tumbledown.Engine.Physics.Scenarios.PhysicsScenarios.Build(Tumbledown.Engine.Physics.Scenarios.PhysicsScenarios.RagdollVehicleBoxes());
+        var bodies = Tumbledown.Scenarios.PhysicsScenarios.Build(Tumbledown.Scenarios.PhysicsScenarios.RagdollVehicleBoxes());
         float[] steps = [1f / 60f, 1f / 120f, 0.002f, 0.02f];
         float[] scales = [1f, 0f, 0.1f, 0.5f, 4f];
         foreach (var step in steps)

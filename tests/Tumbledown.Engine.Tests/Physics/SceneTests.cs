@@ -1,6 +1,6 @@
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
-using Tumbledown.Engine.Physics.Scenarios;
+using Tumbledown.Scenarios;
 using static Tumbledown.Engine.Tests.Physics.PhysicsTestScene;
 
 namespace Tumbledown.Engine.Tests.Physics;

@@ -9,6 +9,11 @@ public sealed class ShippedDollTests
     [Theory]
     [InlineData("doll1", 1, "Sport Doll")]
     [InlineData("doll3", 3, "Fat Doll")]
+    [InlineData("doll2", 2, "Robo")]
+    [InlineData("doll4", 4, "Biker")]
+    [InlineData("doll5", 5, "Pirate Man")]
+    [InlineData("doll6", 6, "Hiphop")]
+    [InlineData("doll7", 7, "Mr Fat")]
     public void TheBuyableDollsAreTheDefaultSkeletonWithTheirOwnIdPriceAndPictures(string name, int id, string itemName)
     {
         var world = new DollWorld();
@@ -22,5 +27,26 @@ public sealed class ShippedDollTests
             .Select(s => s.SpriteName).Where(n => n.StartsWith("dolls/doll", StringComparison.Ordinal) && !n.Contains("Bone")).ToList();
         Assert.Equal(14, pictures.Count);
         Assert.All(pictures, n => Assert.StartsWith($"dolls/{name}/", n));
+    }
+
+    static (float Mass, Doll Doll) Weigh(DollWorld world, string name)
+    {
+        var doll = world.Load("prefabs/dolls/" + name).Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Doll>()!;
+        float mass = doll.GetComponentsInChildren<Tumbledown.Engine.Physics.Rigidbody>().Sum(b => b.Mass);
+        return (mass, doll);
+    }
+
+    [Fact]
+    public void MrFatIsHeavierAndTougherAndTheRobotShedsPartsSooner()
+    {
+        var world = new DollWorld();
+        var basic = Weigh(world, "doll0");
+        var fat = Weigh(world, "doll7");
+        var robot = Weigh(world, "doll2");
+        Assert.True(fat.Mass > 1.5f * basic.Mass, $"Mr Fat weighs {fat.Mass}, the Default Doll {basic.Mass}");
+        Assert.True(fat.Doll.partJointBreakForce > basic.Doll.partJointBreakForce);
+        // A heavier body needs a stronger push and grip to go the same way.
+        Assert.True(fat.Doll.pushForce > basic.Doll.pushForce && fat.Doll.holderBreakForce > basic.Doll.holderBreakForce);
+        Assert.True(robot.Doll.partJointBreakForce < basic.Doll.partJointBreakForce);
     }
 }

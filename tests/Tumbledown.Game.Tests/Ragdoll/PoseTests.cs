@@ -67,6 +67,26 @@ public class PoseTests
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void Every_family_of_the_table_is_shipped_and_next_pose_always_shows_another_posture()
+    {
+        var anima = Anima(out _);
+        var loader = new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+        foreach (var name in anima.poseDictionary.Keys)
+        {
+            var poses = loader.LoadData<PoseFamily>(PoseLibrary.Folder + "/" + name).poses;
+            for (int i = 0; i < poses.Length; i++)
+            {
+                for (int j = i + 1; j < poses.Length; j++)
+                {
+                    float turn = PartNames.Max(n => MathF.Abs(poses[i].angles[n] - poses[j].angles[n]));
+                    float shift = (poses[i].hip - poses[j].hip).Length();
+                    Assert.True(turn >= 30f || shift >= 1f, $"{name} poses {i} and {j} look alike");
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData("not json", "", "not valid JSON")]
     [InlineData("{\"family\": \"X\", \"poses\": {}}", "poses", "expected a list")]

@@ -110,4 +110,28 @@ public class VehicleTests
         world.Host.RunFor(2.0);
         Assert.True(Part(v, "Chassis").Transform.Position.X > 10f);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Ejecting_from_the_car_throws_the_doll_clear_of_the_cab_with_its_head_on(int pose)
+    {
+        world.Simulating();
+        var v = Car();
+        var doll = world.Doll(Vector3.Zero);
+        world.Host.Step();
+        doll.loadPose(v.prefix, 0);
+        for (int i = 0; i < pose; i++)
+            doll.nextPose();
+        world.Host.Step();
+        doll.StartSimulate(0f, v);
+        world.Host.Step(5);
+        float top = doll.getPart("Head").Transform.Position.Y;
+
+        doll.eject();
+        world.Host.RunFor(0.4);
+
+        Assert.DoesNotContain("Head", doll.listTearedPart);
+        Assert.True(doll.getPart("Head").Transform.Position.Y > top + 2f, "the head was stopped above the seat");
+    }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
 
-namespace Tumbledown.Engine.Physics.Scenarios;
+namespace Tumbledown.Scenarios;
 
 /// <summary>
 /// Scenes shared by the physics tests and the physics benchmark: described once as data, built

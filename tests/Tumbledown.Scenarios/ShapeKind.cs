@@ -1,4 +1,4 @@
-namespace Tumbledown.Engine.Physics.Scenarios;
+namespace Tumbledown.Scenarios;
 
 public enum ShapeKind
 {

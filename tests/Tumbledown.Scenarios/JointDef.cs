@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumbledown.Engine.Physics.Scenarios;
+namespace Tumbledown.Scenarios;
 
 /// <summary>
 /// A joint of a scenario between body <paramref name="Body"/> and body <paramref name="Connected"/>

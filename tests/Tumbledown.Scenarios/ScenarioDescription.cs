@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumbledown.Engine.Physics.Scenarios;
+namespace Tumbledown.Scenarios;
 
 /// <summary>A scene as plain data, so the same bodies can be built through the layer and straight in Aether.</summary>
 public sealed class ScenarioDescription
