@@ -13,8 +13,13 @@ public sealed partial class GameFlowData
     public List<Template> kitTemplates = new();
     public List<Template> propTemplates = new();
 
+    /// <summary>Levels kept off the level list (the hazard gallery); the game finds them by id.</summary>
+    public List<Template> extraLevelTemplates = new();
+
     /// <summary>Every level, sorted by price when the catalogue is created.</summary>
     public List<Level> levelList = new();
+
+    readonly List<Level> extraLevels = new();
 
     /// <summary>The level to play next; written by the level list just before the gameplay scene loads.</summary>
     public Level? levelPrefab;
@@ -39,6 +44,7 @@ public sealed partial class GameFlowData
         vehiclePoolPrefab = Prototypes<InstantiateObject>(vehicleTemplates);
         kitPoolPrefab = Prototypes<InstantiateObject>(kitTemplates);
         propPoolPrefab = Prototypes<InstantiateObject>(propTemplates);
+        extraLevels.AddRange(Prototypes<Level>(extraLevelTemplates));
     }
 
     List<T> Prototypes<T>(List<Template> templates) where T : Behaviour
@@ -83,10 +89,12 @@ public sealed partial class GameFlowData
         return made.Count > 0 ? made[0] : null;
     }
 
-    /// <summary>The level with this id, or none.</summary>
-    public Level? FindLevel(int levelID)
+    /// <summary>The level with this id, from the level list or the extra levels, or none.</summary>
+    public Level? FindLevel(int levelID) => FindLevel(levelList, levelID) ?? FindLevel(extraLevels, levelID);
+
+    static Level? FindLevel(List<Level> levels, int levelID)
     {
-        foreach (var level in levelList)
+        foreach (var level in levels)
         {
             if (level.levelID == levelID)
                 return level;

@@ -137,4 +137,28 @@ public sealed class BlastTests
         float one = tnt.blowForce / doll.hip.rigidbody.Mass;
         Assert.InRange(hipSpeed, one * 0.99f, 2f * one * 1.01f);
     }
+
+    [Fact]
+    public void A_limb_torn_off_is_pushed_like_any_body_and_leaves_the_rest_of_the_doll_alone()
+    {
+        var world = new DollWorld();
+        var doll = world.Doll(new Vector3(0f, 10f, 0f));
+        world.Host.Step();
+        doll.StartSimulate(0f, null);
+        world.Host.Step();
+        var foot = doll.getPart("LeftFoot");
+        EngineObject.Destroy(foot.partHingeJoint!);
+        world.Host.Step(2);
+        Assert.True(foot.teared);
+        foot.rigidbody!.Position = new Vector3(40f, 10f, 0f);
+        world.Host.Step();
+        var tnt = world.Load("prefabs/props/prop3").Instantiate(new Vector3(38f, 10f, 0f), Quaternion.Identity).GetComponent<Explosive>()!;
+        world.Host.Step();
+        var hipVelocity = doll.hip!.rigidbody!.Velocity;
+
+        tnt.BlowUp();
+
+        Assert.Equal(hipVelocity, doll.hip.rigidbody.Velocity);
+        Assert.True(foot.rigidbody.Velocity.X > 1f, $"the foot moves at {foot.rigidbody.Velocity}");
+    }
 }

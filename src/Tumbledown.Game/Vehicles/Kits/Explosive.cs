@@ -76,7 +76,7 @@ public class Explosive : Behaviour
                 continue;
             var part = c.GetComponent<DollPart>();
             var doll = part?.doll;
-            if (part != null && doll != null && !dollHandled)
+            if (part != null && doll != null && !dollHandled && joinedToHip(part, doll))
             {
                 // Whatever the doll was doing, the blast decides where it goes now: stopped, then
                 // thrown from the hip. Its other parts in reach are pushed like any body.
@@ -102,6 +102,23 @@ public class Explosive : Behaviour
         Blast.Shake(shakeDuration, SHAKE_STRENGTH);
         Blast.Sound(explodeAudio, explosionClip);
         Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// Whether the part still hangs from the doll's hip through unbroken joints. A limb torn off is
+    /// debris: a blast beside it pushes it like any body, instead of stopping and throwing the rest
+    /// of the doll from wherever that is (meteors falling on scattered limbs kept the hip flying).
+    /// </summary>
+    static bool joinedToHip(DollPart part, Doll doll)
+    {
+        for (var p = part; p != null; p = p.connected)
+        {
+            if (p == doll.hip)
+                return true;
+            if (p.teared)
+                return false;
+        }
+        return false;
     }
 
     static Vector3 away(Vector3 position, Vector3 center)
