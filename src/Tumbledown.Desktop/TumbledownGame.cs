@@ -12,9 +12,11 @@ using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
@@ -28,8 +30,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     public const string StartScene = "health";
     public const string ScenesFolder = "scenes/";
 
-    /// <summary>Opened in turn when the start scene has not been written: the game itself. Never the host's test scene.</summary>
-    static readonly string[] StartScenes = [StartScene, GameplayScene];
+    /// <summary>What opens without --scene; when it is missing or broken the player sees why, never the host's test scene.</summary>
+    static readonly string[] StartScenes = [StartScene];
 
     const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
@@ -147,7 +149,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel, options.InstantRewards);
+        var bridge = DesktopPublisher.Create(options.Channel, options.InstantRewards);
         if (options.InstantRewards)
             Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
@@ -189,16 +191,19 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int? level = scene == StartFailureScene.Name ? null : options.Level ?? (scene == GameplayScene ? 0 : null);
         if (level is int id && !GameBoot.ChooseLevel(id))
             Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
-        // After the scene is built, so the probe comes after its physics world in the fixed step;
-        // a world made later would run after the probe and count with the rest of the frame.
+        // The probe must step after the physics world, or physics allocations would count with the
+        // rest of the frame; the start scenes have no physics, so the world is made here first.
         if (options.ReportFrameTimes)
+        {
+            PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
         clock.Start();
     }
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 
-    /// <summary>The scene asked for, else the first start scene that has been written; a broken one is a failure.</summary>
+    /// <summary>The scene asked for, else the start scene; one that is missing or broken is a failure.</summary>
     string ChooseStartScene(ContentLoader loader)
     {
         string[] candidates = options.Scene != null ? [options.Scene] : StartScenes;
