@@ -12,6 +12,7 @@ using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
@@ -29,8 +30,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     public const string StartScene = "health";
     public const string ScenesFolder = "scenes/";
 
-    /// <summary>Opened in turn when the start scene has not been written: the game itself. Never the host's test scene.</summary>
-    static readonly string[] StartScenes = [StartScene, GameplayScene];
+    /// <summary>What opens without --scene; when it is missing or broken the player sees why, never the host's test scene.</summary>
+    static readonly string[] StartScenes = [StartScene];
 
     const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
@@ -74,6 +75,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     AudioOutput? audio;
     KeyboardState previousKeys;
     int framesDrawn;
+    // The scene the collected frame shows, and the last one whose first drawn frame was logged.
+    string collectedScene = "";
+    string loggedScene = "";
     long lastFrameTicks;
     long shownAt;
     Point shownSize;
@@ -192,16 +196,19 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int? level = scene == StartFailureScene.Name ? null : options.Level ?? (scene == GameplayScene ? 0 : null);
         if (level is int id && !GameBoot.ChooseLevel(id))
             Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
-        // After the scene is built, so the probe comes after its physics world in the fixed step;
-        // a world made later would run after the probe and count with the rest of the frame.
+        // The probe must step after the physics world, or physics allocations would count with the
+        // rest of the frame; the start scenes have no physics, so the world is made here first.
         if (options.ReportFrameTimes)
+        {
+            PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
         clock.Start();
     }
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 
-    /// <summary>The scene asked for, else the first start scene that has been written; a broken one is a failure.</summary>
+    /// <summary>The scene asked for, else the start scene; one that is missing or broken is a failure.</summary>
     string ChooseStartScene(ContentLoader loader)
     {
         string[] candidates = options.Scene != null ? [options.Scene] : StartScenes;
@@ -373,9 +380,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        collectedScene = runtime.Scenes.ActiveSceneName;
         notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
+    void LogFirstDrawn()
+    {
+        loggedScene = collectedScene;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame of scene \"{loggedScene}\" drawn {sinceStart:F0} ms after the process started"));
     }
 
     void ReadInput()
@@ -469,6 +485,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        if (!ReferenceEquals(collectedScene, loggedScene))
+            LogFirstDrawn();
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;

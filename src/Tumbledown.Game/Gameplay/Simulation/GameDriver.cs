@@ -443,6 +443,20 @@ public sealed partial class GameDriver
         return false;
     }
 
+    /// <summary>
+    /// After the end, steps the end screen's count-up until it has paid the game's coins and offers
+    /// its way out, at most <paramref name="maxFrames"/> frames. False when it did not get there.
+    /// </summary>
+    public bool StepEndScreen(int maxFrames)
+    {
+        var screen = EngineObject.FindObjectOfType<Screens.EndgameUIController>();
+        if (!Ended || screen?.tomenuButton == null)
+            return false;
+        for (int i = 0; i < maxFrames && !screen.tomenuButton.ActiveSelf; i++)
+            Host.Step();
+        return screen.tomenuButton.ActiveSelf;
+    }
+
     /// <summary>The game so far: scores, end, steps and time since the launch; <see cref="SimulationResult.EndRunning"/> while it is not over.</summary>
     public SimulationResult Result()
     {
