@@ -33,6 +33,8 @@ public sealed class SimulateSuite : IBenchSuite
         int markedGames = Math.Max(1, BenchOptions.Int(args, "--marked", 3));
         float power = OptionFloat(args, "--power", 1f);
         Log.WriteToConsole = false;
+        // As the executable does at start: the cold game below is then the verb's own first game.
+        CodeWarmup.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Runtime).Assembly, typeof(GameBoot).Assembly);
         var request = new SimulationRequest(level, doll, vehicle, -1, power, seed);
 
         var ratios = new List<double>();
