@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbledown.Game.Publisher;
 
 namespace Tumbledown.Desktop;
 
@@ -19,7 +20,7 @@ public sealed class CommandLine
     /// <summary>Arguments after the verb, left for the verb to read.</summary>
     public IReadOnlyList<string> VerbArguments { get; private set; } = [];
 
-    public string Channel { get; private set; } = "overseas";
+    public string Channel { get; private set; } = DesktopPublisher.DefaultChannel;
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
     public int? Level { get; private set; }

@@ -12,9 +12,11 @@ using Tumbledown.Engine.Bridge;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
+using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Desktop;
@@ -28,8 +30,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     public const string StartScene = "health";
     public const string ScenesFolder = "scenes/";
 
-    /// <summary>Opened in turn when the start scene has not been written: the game itself. Never the host's test scene.</summary>
-    static readonly string[] StartScenes = [StartScene, GameplayScene];
+    /// <summary>What opens without --scene; when it is missing or broken the player sees why, never the host's test scene.</summary>
+    static readonly string[] StartScenes = [StartScene];
 
     const string GameplayScene = "gameplay";
     const int WarmUpFrames = 30;
@@ -54,6 +56,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     RenderFrame frame = new();
     RenderFrame shown = new();
     readonly ScreenCapture capture = new();
+    readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
@@ -72,6 +75,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     AudioOutput? audio;
     KeyboardState previousKeys;
     int framesDrawn;
+    // The scene the collected frame shows, and the last one whose first drawn frame was logged.
+    string collectedScene = "";
+    string loggedScene = "";
     long lastFrameTicks;
     long shownAt;
     Point shownSize;
@@ -119,6 +125,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Tumbledown";
         render = CollectFrame;
+        drawShown = (width, height) => renderer!.Draw(shown, width, height);
         if (options.ReportFrameTimes)
         {
             frameTimes = new FrameTimes(options.Frames);
@@ -147,7 +154,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
-        var bridge = new DesktopBridge(options.Channel, options.InstantRewards);
+        var bridge = DesktopPublisher.Create(options.Channel, options.InstantRewards);
         if (options.InstantRewards)
             Log.Warning("development: rewarded videos count as watched at once (--rewards instant)");
         // The game's own quit (the publisher's exit dialog) closes the window.
@@ -189,16 +196,19 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int? level = scene == StartFailureScene.Name ? null : options.Level ?? (scene == GameplayScene ? 0 : null);
         if (level is int id && !GameBoot.ChooseLevel(id))
             Log.Error($"--level {id}: no such level in the catalogue; playing the scene's own choice");
-        // After the scene is built, so the probe comes after its physics world in the fixed step;
-        // a world made later would run after the probe and count with the rest of the frame.
+        // The probe must step after the physics world, or physics allocations would count with the
+        // rest of the frame; the start scenes have no physics, so the world is made here first.
         if (options.ReportFrameTimes)
+        {
+            PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
         clock.Start();
     }
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 
-    /// <summary>The scene asked for, else the first start scene that has been written; a broken one is a failure.</summary>
+    /// <summary>The scene asked for, else the start scene; one that is missing or broken is a failure.</summary>
     string ChooseStartScene(ContentLoader loader)
     {
         string[] candidates = options.Scene != null ? [options.Scene] : StartScenes;
@@ -370,9 +380,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        collectedScene = runtime.Scenes.ActiveSceneName;
         notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
+    void LogFirstDrawn()
+    {
+        loggedScene = collectedScene;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame of scene \"{loggedScene}\" drawn {sinceStart:F0} ms after the process started"));
     }
 
     void ReadInput()
@@ -450,6 +469,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
+        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            capture.Save(GraphicsDevice, ScreenCapture.NextName(PicturesFolder.Default(), DateTime.Now), drawShown);
+        }
+        if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
+            ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -457,6 +485,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        if (!ReferenceEquals(collectedScene, loggedScene))
+            LogFirstDrawn();
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -465,16 +495,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             accountedAllocated += drawn;
         }
 
-        if (screenshotRequested)
+        if (lastScriptedFrame)
         {
-            screenshotRequested = false;
-            string folder = PicturesFolder.Default();
-            capture.Save(GraphicsDevice, ScreenCapture.NextName(folder, DateTime.Now));
-        }
-        if (options.Frames > 0 && framesDrawn >= options.Frames)
-        {
-            if (options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath))
-                ExitCode = 1;
             if (frameTimes != null)
                 Report();
             Exit();
@@ -506,6 +528,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();

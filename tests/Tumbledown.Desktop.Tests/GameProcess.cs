@@ -11,8 +11,13 @@ static class GameProcess
     /// <summary>Runs the game in a window until it exits.</summary>
     public static (int Exit, string Output) RunWindow(string workDir, params string[] args) => Wait(StartWindow(workDir, args));
 
+    /// <summary>Runs <paramref name="dll"/> (a copy of the game) in a window until it exits.</summary>
+    public static (int Exit, string Output) RunWindowOf(string dll, string workDir, params string[] args) => Wait(StartWindow(workDir, args, dll));
+
     /// <summary>Starts the game in a window and leaves it running; the caller ends it.</summary>
-    public static Process StartWindow(string workDir, params string[] args)
+    public static Process StartWindow(string workDir, params string[] args) => StartWindow(workDir, args, null);
+
+    static Process StartWindow(string workDir, string[] args, string? dll)
     {
         var start = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -31,20 +36,23 @@ static class GameProcess
             start.ArgumentList.Add("-screen 0 1920x1080x24");
             start.ArgumentList.Add("dotnet");
         }
-        start.ArgumentList.Add(RepoPaths.GameDll());
+        start.ArgumentList.Add(dll ?? RepoPaths.GameDll());
         foreach (var a in args)
             start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
 
     /// <summary>Runs a headless verb through the shell, so <paramref name="redirections"/> ("&gt;/dev/full", "2&gt;&amp;-") reach the game's own streams.</summary>
-    public static (int Exit, string Output) RunShell(string redirections, params string[] args)
+    public static (int Exit, string Output) RunShell(string redirections, params string[] args) => RunShellOf(RepoPaths.GameDll(), redirections, args);
+
+    /// <summary>As <see cref="RunShell"/>, for <paramref name="dll"/> (a copy of the game).</summary>
+    public static (int Exit, string Output) RunShellOf(string dll, string redirections, params string[] args)
     {
         var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add($"exec dotnet \"$@\" {redirections}");
         start.ArgumentList.Add("sh");
-        start.ArgumentList.Add(RepoPaths.GameDll());
+        start.ArgumentList.Add(dll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         return Wait(Process.Start(start)!);

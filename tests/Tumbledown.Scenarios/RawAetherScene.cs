@@ -73,18 +73,32 @@ public sealed class RawAetherScene
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Where body <paramref name="index"/> (in the description's order) is now.</summary>
+    public System.Numerics.Vector2 PositionOf(int index) => new(bodies[index].Position.X, bodies[index].Position.Y);
+
     public void Step(float dt)
     {
         foreach (var (joint, k, target) in springs)
         {
-            float error = target - joint.JointAngle;
+            // As the layer's hinge does: a pivot asleep on both sides is left alone, and only changes
+            // are written (Aether wakes both bodies on every write), so both scenes fall asleep alike.
+            if (!(joint.BodyA.BodyType == BodyType.Dynamic && joint.BodyA.Awake) && !(joint.BodyB.BodyType == BodyType.Dynamic && joint.BodyB.Awake))
+                continue;
+            float error = Angles.DeltaAngle(joint.JointAngle * Angles.Rad2Deg, target * Angles.Rad2Deg) * Angles.Deg2Rad;
             float inverse = InverseInertiaAbout(joint.BodyA, joint.WorldAnchorA) + InverseInertiaAbout(joint.BodyB, joint.WorldAnchorB);
             float inertia = inverse > 0f ? 1f / inverse : 0f;
             float tau = MathF.Max(2f * dt, inertia > 0f ? MathF.Sqrt(inertia / k) : 0f);
             float wanted = error / tau;
-            joint.MotorEnabled = true;
-            joint.MotorSpeed = wanted;
-            joint.MaxMotorTorque = k * MathF.Abs(error) + 2f * MathF.Sqrt(k * inertia) * MathF.Abs(wanted - joint.JointSpeed);
+            float torque = k * MathF.Abs(error) + 2f * MathF.Sqrt(k * inertia) * MathF.Abs(wanted - joint.JointSpeed);
+            bool enabled = torque > 0f;
+            if (joint.MotorEnabled != enabled)
+                joint.MotorEnabled = enabled;
+            if (!enabled)
+                continue;
+            if (joint.MotorSpeed != wanted)
+                joint.MotorSpeed = wanted;
+            if (joint.MaxMotorTorque != torque)
+                joint.MaxMotorTorque = torque;
         }
         lock (PhysicsWorld.AetherGate)
             world.Step(dt, ref iterations);

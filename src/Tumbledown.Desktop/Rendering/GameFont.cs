@@ -40,7 +40,14 @@ public sealed class GameFont : ITextMeasurer, IDisposable
                 PremultiplyAlpha = true,
                 FontResolutionFactor = 1f,
             });
-            system.AddFont(File.ReadAllBytes(path));
+            byte[] bytes = File.ReadAllBytes(path);
+            if (FontFileCheck.Problem(bytes) is string problem)
+            {
+                Log.Error($"font {path} is damaged: {problem}; text will not be drawn");
+                system.Dispose();
+                return null;
+            }
+            system.AddFont(bytes);
             return new GameFont(system);
         }
         catch (Exception e)

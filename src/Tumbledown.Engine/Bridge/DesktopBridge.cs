@@ -1,45 +1,32 @@
+using System.Collections.Concurrent;
 using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Engine.Bridge;
 
 /// <summary>
-/// The bridge where there is no Android activity: nothing is called, queries are answered from the
-/// bridge's own values (age rating 8, the channel the host was started with, and no rewarded video
-/// unless instant rewards were switched on for development), and the commands (methods without a result) are kept in <see cref="Calls"/> so a test
-/// can see them. Queries are not kept: they may be asked every frame and must not allocate.
+/// The bridge where there is no Android activity: nothing is called, queries are answered from a
+/// table of answers by method name (this bridge's own, then the <see cref="SetDefaultAnswer(string, string)"/>
+/// table the game fills for every bridge), and the commands (methods without a result) are kept in
+/// <see cref="Calls"/> so a test can see them. Queries are not kept: they may be asked every frame
+/// and must not allocate.
 /// </summary>
 public sealed class DesktopBridge : IPublisherBridge
 {
-    public const string DefaultChannel = "overseas";
-
     /// <summary>Only the most recent calls are kept; a long session would otherwise grow the list without end.</summary>
     public const int KeptCalls = 256;
+
+    static readonly ConcurrentDictionary<string, object> defaults = new(StringComparer.Ordinal);
 
     readonly Dictionary<string, object> answers = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     readonly List<BridgeCall> calls = new();
     readonly BridgeMailbox mailbox = new();
 
-    public DesktopBridge(string? channel = DefaultChannel, bool instantRewards = false)
-    {
-        if (string.IsNullOrWhiteSpace(channel))
-        {
-            Log.Warning($"publisher channel '{channel}' is empty; running as '{DefaultChannel}'");
-            channel = DefaultChannel;
-        }
-        Channel = channel.Trim();
-        // There is no video to play here: offering one would hand out its reward for nothing.
-        InstantRewards = instantRewards;
-        SetAnswer(PublisherMethods.GetReward, instantRewards);
-        SetAnswer(PublisherMethods.GetAge, 8);
-        SetAnswer(PublisherMethods.GetChannel, Channel);
-    }
+    public DesktopBridge(bool instantRewards = false) => InstantRewards = instantRewards;
 
     public bool IsAndroid => false;
 
     public bool InstantRewards { get; }
-
-    public string Channel { get; }
 
     public bool QuitRequested { get; private set; }
 
@@ -57,6 +44,13 @@ public sealed class DesktopBridge : IPublisherBridge
     public void SetAnswer(string method, int value) => answers[method] = value;
 
     public void SetAnswer(string method, string value) => answers[method] = value ?? "";
+
+    /// <summary>What every desktop bridge answers for <paramref name="method"/> unless it was given its own answer.</summary>
+    public static void SetDefaultAnswer(string method, bool value) => defaults[method] = value;
+
+    public static void SetDefaultAnswer(string method, int value) => defaults[method] = value;
+
+    public static void SetDefaultAnswer(string method, string value) => defaults[method] = value ?? "";
 
     public bool CallBool(string method, params object?[] args) => Answer(method, false);
 
@@ -82,7 +76,7 @@ public sealed class DesktopBridge : IPublisherBridge
     T Answer<T>(string method, T fallback)
     {
         ArgumentNullException.ThrowIfNull(method);
-        if (answers.TryGetValue(method, out var value) && value is T answer)
+        if ((answers.TryGetValue(method, out var value) || defaults.TryGetValue(method, out value)) && value is T answer)
             return answer;
         // An unknown method is a gap in this bridge, not a failure of the game: answer the type's
         // empty value, as an activity without the method would leave the caller with.

@@ -103,22 +103,22 @@ internal sealed class DocumentReader(ContentLoader loader)
                     outline.Name = value is JsonValue nv && nv.TryGetValue(out string? name) ? name : throw at.Error("a name is a string");
                     break;
                 case "tag":
-                    outline.Tag = new FieldSpec(key, value, at, scope);
+                    outline.Tag = new FieldOutline(key, value, at, scope);
                     break;
                 case "layer":
-                    outline.Layer = new FieldSpec(key, value, at, scope);
+                    outline.Layer = new FieldOutline(key, value, at, scope);
                     break;
                 case "active":
-                    outline.Active = new FieldSpec(key, value, at, scope);
+                    outline.Active = new FieldOutline(key, value, at, scope);
                     break;
                 case "position":
-                    outline.Position = new FieldSpec(key, value, at, scope);
+                    outline.Position = new FieldOutline(key, value, at, scope);
                     break;
                 case "rotation":
-                    outline.Rotation = new FieldSpec(key, value, at, scope);
+                    outline.Rotation = new FieldOutline(key, value, at, scope);
                     break;
                 case "scale":
-                    outline.Scale = new FieldSpec(key, value, at, scope);
+                    outline.Scale = new FieldOutline(key, value, at, scope);
                     break;
                 case "components":
                     ApplyComponents(outline, Array(value, at), at, scope);
@@ -152,7 +152,7 @@ internal sealed class DocumentReader(ContentLoader loader)
             if (node["type"] is not JsonValue tv || !tv.TryGetValue(out string? typeName))
                 throw typeAt.Error("a component names its type: {\"type\": \"Doll\", ...}");
             var type = ComponentTypes.Find(typeName, out string? problem) ?? throw typeAt.Error(problem!);
-            ComponentSpec? target = null;
+            ComponentOutline? target = null;
             for (int j = 0; j < inherited; j++)
             {
                 if (!matched[j] && outline.Components[j].Type == type)
@@ -164,14 +164,14 @@ internal sealed class DocumentReader(ContentLoader loader)
             }
             if (target == null)
             {
-                target = new ComponentSpec(type, at);
+                target = new ComponentOutline(type, at);
                 outline.Components.Add(target);
             }
             foreach (var (field, value) in node)
             {
                 if (field == "type" || field.StartsWith('$'))
                     continue;
-                target.Set(new FieldSpec(field, value, at.Then(field), scope));
+                target.Set(new FieldOutline(field, value, at.Then(field), scope));
             }
         }
     }

@@ -1,60 +1,4 @@
-using System.Reflection;
-using System.Text.Json.Nodes;
-
 namespace Tumbledown.Engine.Content;
-
-/// <summary>Where a piece of a document was written: the document and the JSON path inside it.</summary>
-internal readonly record struct Origin(string Document, string Path)
-{
-    public Origin Then(string member) => new(Document, Path.Length == 0 ? member : $"{Path}.{member}");
-
-    public Origin At(int index) => new(Document, $"{Path}[{index}]");
-
-    public ContentException Error(string problem, Exception? inner = null) => new(Document, Path, problem, inner);
-}
-
-/// <summary>
-/// One value written in a document. <see cref="Scope"/> is the root of the document that wrote it:
-/// "#Hip/PushStart" in a nested template means that template's own tree.
-/// </summary>
-internal sealed class FieldSpec(string name, JsonNode? value, Origin origin, ObjectOutline scope)
-{
-    public string Name { get; } = name;
-    public JsonNode? Value { get; } = value;
-    public Origin Origin { get; } = origin;
-    public ObjectOutline Scope { get; set; } = scope;
-
-    // Filled when the tree is compiled into a template.
-    public MemberInfo? Member;
-    public ValuePlan? Plan;
-
-    public FieldSpec Clone(Func<ObjectOutline, ObjectOutline> map) => new(Name, Value, Origin, map(Scope));
-}
-
-internal sealed class ComponentSpec(Type type, Origin origin)
-{
-    public Type Type { get; } = type;
-    public Origin Origin { get; } = origin;
-    public List<FieldSpec> Fields { get; } = new();
-
-    /// <summary>A later value of a field replaces the earlier one in its place, so a base's order stands.</summary>
-    public void Set(FieldSpec field)
-    {
-        int at = Fields.FindIndex(f => f.Name == field.Name);
-        if (at >= 0)
-            Fields[at] = field;
-        else
-            Fields.Add(field);
-    }
-
-    public ComponentSpec Clone(Func<ObjectOutline, ObjectOutline> map)
-    {
-        var copy = new ComponentSpec(Type, Origin);
-        foreach (var f in Fields)
-            copy.Fields.Add(f.Clone(map));
-        return copy;
-    }
-}
 
 /// <summary>An object of a document after its templates and base have been merged in.</summary>
 internal sealed class ObjectOutline(Origin origin)
@@ -63,8 +7,8 @@ internal sealed class ObjectOutline(Origin origin)
     public string Name { get; set; } = "GameObject";
     public bool IsSceneRoot { get; init; }
     public ObjectOutline? Parent { get; set; }
-    public FieldSpec? Tag, Layer, Active, Position, Rotation, Scale;
-    public List<ComponentSpec> Components { get; } = new();
+    public FieldOutline? Tag, Layer, Active, Position, Rotation, Scale;
+    public List<ComponentOutline> Components { get; } = new();
     public List<ObjectOutline> Children { get; } = new();
 
     // Filled when compiled.
@@ -108,7 +52,7 @@ internal sealed class ObjectOutline(Origin origin)
             Children[i].CopyFields(from.Children[i], map);
     }
 
-    public IEnumerable<FieldSpec> OwnProperties()
+    public IEnumerable<FieldOutline> OwnProperties()
     {
         foreach (var p in new[] { Tag, Layer, Active, Position, Rotation, Scale })
         {

@@ -7,7 +7,7 @@ namespace Tumbledown.Engine.Content;
 internal sealed class TreeBuilder
 {
     readonly Dictionary<ObjectOutline, GameObject> built = new();
-    readonly List<(Component Component, ComponentSpec Outline)> filled = new();
+    readonly List<(Component Component, ComponentOutline Outline)> filled = new();
     readonly string document;
 
     public TreeBuilder(string document) => this.document = document;

@@ -38,7 +38,7 @@ internal sealed class TreeCompiler(ContentLoader loader)
         });
     }
 
-    static void CheckOperation(ObjectOutline outline, ComponentSpec component, FieldSpec field)
+    static void CheckOperation(ObjectOutline outline, ComponentOutline component, FieldOutline field)
     {
         if (field.Member?.GetCustomAttribute<OperationNameAttribute>() is not { } names
             || field.Plan is not ConstantPlan { Value: string name } || name.Length == 0)
@@ -86,7 +86,7 @@ internal sealed class TreeCompiler(ContentLoader loader)
         return (int)n;
     }
 
-    void CompileField(Type componentType, FieldSpec field)
+    void CompileField(Type componentType, FieldOutline field)
     {
         var member = FindMember(componentType, field.Name) ?? throw field.Origin.Error("unknown field");
         field.Member = member;

@@ -6,7 +6,7 @@ namespace Tumbledown.Engine.Core;
 public sealed partial class Runtime
 {
     ISettingsStore settings = new MemorySettingsStore();
-    IPublisherBridge bridge = new DesktopBridge(DesktopBridge.DefaultChannel);
+    IPublisherBridge bridge = new DesktopBridge();
     bool bridgePumpAdded;
 
     /// <summary>
@@ -20,7 +20,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// The publisher bridge; a desktop bridge on the "overseas" channel until the host sets another.
+    /// The publisher bridge; a desktop bridge (answering the game's defaults) until the host sets another.
     /// Its messages are delivered each frame before Update, from the first time the bridge is used.
     /// </summary>
     public IPublisherBridge Bridge

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -64,12 +65,36 @@ public sealed partial class PhysicsWorld
 
     bool FilterContact(Fixture a, Fixture b)
     {
+        if (Profile is { } profile)
+            profile.FilterCalls++;
         if (ignoredPairs.Count == 0)
             return true;
         return a.Tag is not Collider ca || b.Tag is not Collider cb || !ignoredPairs.Contains(PairKey(ca, cb));
     }
 
     bool BeginContact(Contact contact)
+    {
+        if (Profile is not { } profile)
+            return Began(contact);
+        long started = Stopwatch.GetTimestamp();
+        bool result = Began(contact);
+        profile.ContactTicks += Stopwatch.GetTimestamp() - started;
+        return result;
+    }
+
+    void EndContact(Contact contact)
+    {
+        if (Profile is not { } profile)
+        {
+            Ended(contact);
+            return;
+        }
+        long started = Stopwatch.GetTimestamp();
+        Ended(contact);
+        profile.ContactTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    bool Began(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
             return true;
@@ -99,7 +124,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    void EndContact(Contact contact)
+    void Ended(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
             return;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Tumbledown.Engine.Core;
@@ -120,6 +121,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>When set, fixed steps count their time into it (for the bench).</summary>
+    public PhysicsStepProfile? Profile { get; set; }
+
     /// <summary>The Aether world underneath, for tools and measurements; game code goes through the components.</summary>
     internal World Native => world;
 
@@ -127,13 +131,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         if (!(deltaTime > 0f) || !float.IsFinite(deltaTime))
             return;
+        var profile = Profile;
+        long started = profile != null ? Stopwatch.GetTimestamp() : 0;
         lock (AetherGate)
             Step(deltaTime);
+        long delivering = profile != null ? Stopwatch.GetTimestamp() : 0;
         DeliverCallbacks();
+        if (profile != null)
+        {
+            long ended = Stopwatch.GetTimestamp();
+            profile.Steps++;
+            profile.TotalTicks += ended - started;
+            profile.DeliveryTicks += ended - delivering;
+        }
     }
 
     void Step(float deltaTime)
     {
+        var profile = Profile;
+        long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         StepCount++;
         BuildPendingJoints();
         SyncStatics();
@@ -153,6 +169,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         n = Math.Max(n, 1);
         LastSubSteps = n;
         float h = deltaTime / n;
+        if (profile != null)
+        {
+            long now = Stopwatch.GetTimestamp();
+            profile.PrepareTicks += now - mark;
+            profile.SubSteps += n;
+            mark = now;
+        }
         for (int s = 0; s < n; s++)
         {
             for (int i = 0; i < pendingForces.Count; i++)
@@ -166,10 +189,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             }
             for (int i = 0; i < joints.Count; i++)
                 joints[i].BeforeStep(h);
+            long solving = profile != null ? Stopwatch.GetTimestamp() : 0;
             world.Step(h, ref iterations);
+            if (profile != null)
+                profile.SolverTicks += Stopwatch.GetTimestamp() - solving;
             for (int i = 0; i < bodies.Count; i++)
                 ClampTurning(bodies[i]);
             CheckBreaks(h);
+        }
+        if (profile != null)
+        {
+            long now = Stopwatch.GetTimestamp();
+            profile.SubStepTicks += now - mark;
+            mark = now;
         }
         for (int i = 0; i < pendingForces.Count; i++)
         {
@@ -182,6 +214,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < bodies.Count; i++)
             FinishBody(bodies[i]);
         CollectStays();
+        if (profile != null)
+            profile.FinishTicks += Stopwatch.GetTimestamp() - mark;
     }
 
     void PrepareBody(Rigidbody rb, float dt, ref float travel, ref float turn)

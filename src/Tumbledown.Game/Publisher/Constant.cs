@@ -24,6 +24,8 @@ public sealed class Constant : Behaviour
     /// <summary>The completion action of the pending rewarded video; only the latest request can complete.</summary>
     public Action? rewardEvent;
 
+    static Constant() => DesktopPublisher.UseDefaults();
+
     public static Constant? instance => Single<Constant>.Instance;
 
     /// <summary>The channel when no bridge object is in the scene: the engine bridge's own answer.</summary>

@@ -38,7 +38,7 @@ public sealed class BridgeMessageTests
         var other = new GameObject("Other").AddComponent<Receiver>();
         host.Step();
 
-        host.Runtime.Bridge.PostMessage("RewardNode", PublisherMethods.RewardSuccess);
+        host.Runtime.Bridge.PostMessage("RewardNode", "RewardSuccess");
         host.Runtime.Bridge.PostMessage("RewardNode", "withArgument", "42");
         Assert.Empty(first.Got);
         host.Step();
@@ -57,7 +57,7 @@ public sealed class BridgeMessageTests
         var receiver = new GameObject("RewardNode").AddComponent<Receiver>();
         var bridge = host.Runtime.Bridge;
 
-        var poster = new Thread(() => bridge.PostMessage("RewardNode", PublisherMethods.RewardSuccess));
+        var poster = new Thread(() => bridge.PostMessage("RewardNode", "RewardSuccess"));
         poster.Start();
         poster.Join();
         Assert.Empty(receiver.Got);
@@ -77,9 +77,9 @@ public sealed class BridgeMessageTests
         inactive.SetActive(false);
 
         using var log = Log.Capture();
-        host.Runtime.Bridge.PostMessage("Nobody", PublisherMethods.RewardSuccess);
-        host.Runtime.Bridge.PostMessage("RewardNode", PublisherMethods.RewardSuccess);
-        host.Runtime.Bridge.PostMessage("Sleeping", PublisherMethods.RewardSuccess);
+        host.Runtime.Bridge.PostMessage("Nobody", "RewardSuccess");
+        host.Runtime.Bridge.PostMessage("RewardNode", "RewardSuccess");
+        host.Runtime.Bridge.PostMessage("Sleeping", "RewardSuccess");
         host.Step();
 
         Assert.Empty(sleeper.Got);
@@ -103,14 +103,15 @@ public sealed class BridgeMessageTests
     public void AHostGivenBridgeDeliversToo()
     {
         var host = new HeadlessHost();
-        var bridge = new DesktopBridge("oppo");
+        var bridge = new DesktopBridge();
+        bridge.SetAnswer("channel", "oppo");
         host.Runtime.Bridge = bridge;
         var receiver = new GameObject("RewardNode").AddComponent<Receiver>();
 
-        bridge.PostMessage("RewardNode", PublisherMethods.RewardSuccess);
+        bridge.PostMessage("RewardNode", "RewardSuccess");
         host.Step();
 
         Assert.Equal(["RewardSuccess:"], receiver.Got);
-        Assert.Equal("oppo", host.Runtime.Bridge.CallString(PublisherMethods.GetChannel));
+        Assert.Equal("oppo", host.Runtime.Bridge.CallString("channel"));
     }
 }

@@ -5,55 +5,43 @@ namespace Tumbledown.Engine.Tests.Bridge;
 
 public sealed class DesktopBridgeTests
 {
-    [Theory]
-    [InlineData(null, "overseas")]
-    [InlineData("", "overseas")]
-    [InlineData("   ", "overseas")]
-    [InlineData("oppo", "oppo")]
-    [InlineData(" vivo ", "vivo")]
-    [InlineData("none", "none")]
-    public void QueriesAreAnsweredFromTheBridgesOwnValues(string? channel, string expectedChannel)
-    {
-        var bridge = new DesktopBridge(channel);
-
-        Assert.False(bridge.IsAndroid);
-        // No video can be played on the desktop, so none is offered.
-        Assert.False(bridge.CallBool(PublisherMethods.GetReward));
-        Assert.False(bridge.InstantRewards);
-        Assert.Equal(8, bridge.CallInt(PublisherMethods.GetAge));
-        Assert.Equal(expectedChannel, bridge.CallString(PublisherMethods.GetChannel));
-        Assert.Equal(expectedChannel, bridge.Channel);
-    }
-
     [Fact]
-    public void TheDevelopmentSwitchOffersVideos()
-    {
-        var bridge = new DesktopBridge("overseas", instantRewards: true);
-        Assert.True(bridge.InstantRewards);
-        Assert.True(bridge.CallBool(PublisherMethods.GetReward));
-    }
-
-    [Fact]
-    public void AFreshRuntimeRunsOnTheOverseasChannel()
+    public void AFreshRuntimeHasADesktopBridgeThatCannotBeTakenAway()
     {
         var host = new HeadlessHost();
 
-        Assert.Equal("overseas", host.Runtime.Bridge.CallString(PublisherMethods.GetChannel));
+        Assert.IsType<DesktopBridge>(host.Runtime.Bridge);
         Assert.False(host.Runtime.Bridge.IsAndroid);
+        Assert.False(host.Runtime.Bridge.InstantRewards);
         Assert.Throws<ArgumentNullException>(() => host.Runtime.Bridge = null!);
+    }
+
+    [Fact]
+    public void EveryBridgeAnswersTheDefaultsUnlessGivenItsOwnAnswer()
+    {
+        DesktopBridge.SetDefaultAnswer("fx.defaults.level", 3);
+        var plain = new DesktopBridge();
+        var own = new DesktopBridge();
+        own.SetAnswer("fx.defaults.level", 5);
+
+        Assert.Equal(3, plain.CallInt("fx.defaults.level"));
+        Assert.Equal(5, own.CallInt("fx.defaults.level"));
+        Assert.False(plain.CallBool("fx.defaults.level"));
     }
 
     [Fact]
     public void AnswersCanBeChangedAndAQueryOfTheWrongKindGivesTheEmptyValue()
     {
         var bridge = new DesktopBridge();
-        bridge.SetAnswer(PublisherMethods.GetReward, false);
-        bridge.SetAnswer(PublisherMethods.GetAge, 18);
+        bridge.SetAnswer("ready", true);
+        bridge.SetAnswer("ready", false);
+        bridge.SetAnswer("age", 18);
+        bridge.SetAnswer("name", "oppo");
 
         using var log = Log.Capture();
-        Assert.False(bridge.CallBool(PublisherMethods.GetReward));
-        Assert.Equal(18, bridge.CallInt(PublisherMethods.GetAge));
-        Assert.Equal(0, bridge.CallInt(PublisherMethods.GetChannel));
+        Assert.False(bridge.CallBool("ready"));
+        Assert.Equal(18, bridge.CallInt("age"));
+        Assert.Equal(0, bridge.CallInt("name"));
         Assert.Equal("", bridge.CallString("noSuchMethod"));
         Assert.Equal("", bridge.CallString("noSuchMethod"));
 
@@ -64,14 +52,14 @@ public sealed class DesktopBridgeTests
     public void CommandsAreKeptInOrderWithTheirArgumentsAndOnlyTheRecentOnes()
     {
         var bridge = new DesktopBridge();
-        bridge.Call(PublisherMethods.ChangeState, 3);
-        bridge.Call(PublisherMethods.ShowTip, "金币不足！");
-        bridge.CallBool(PublisherMethods.GetReward);
+        bridge.Call("changeState", 3);
+        bridge.Call("showTip", "金币不足！");
+        bridge.CallBool("ready");
 
         Assert.Equal(["changeState(3)", "showTip(金币不足！)"], bridge.Calls.Select(c => c.ToString()));
 
         for (int i = 0; i < DesktopBridge.KeptCalls + 10; i++)
-            bridge.Call(PublisherMethods.ChangeState, i);
+            bridge.Call("changeState", i);
         Assert.Equal(DesktopBridge.KeptCalls, bridge.Calls.Count);
         Assert.Equal(DesktopBridge.KeptCalls + 9, bridge.Calls[^1].Args[0]);
         Assert.Equal(10, bridge.Calls[0].Args[0]);
@@ -81,6 +69,9 @@ public sealed class DesktopBridgeTests
     public void QueriesAllocateNothing()
     {
         var bridge = new DesktopBridge();
+        bridge.SetAnswer("ready", true);
+        bridge.SetAnswer("age", 8);
+        bridge.SetAnswer("name", "overseas");
         int answers = 0;
         Ask();
 
@@ -90,13 +81,13 @@ public sealed class DesktopBridgeTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(1001 * 2, answers);
+        Assert.Equal(1001 * 3, answers);
 
         void Ask()
         {
-            answers += bridge.CallBool(PublisherMethods.GetReward) ? 1 : 0;
-            answers += bridge.CallInt(PublisherMethods.GetAge) / 8;
-            answers += bridge.CallString(PublisherMethods.GetChannel).Length / 8;
+            answers += bridge.CallBool("ready") ? 1 : 0;
+            answers += bridge.CallInt("age") / 8;
+            answers += bridge.CallString("name").Length / 8;
         }
     }
 

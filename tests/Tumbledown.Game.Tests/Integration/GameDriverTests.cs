@@ -71,4 +71,36 @@ public sealed class GameDriverTests
         Assert.Equal(WithoutWallTime(queued), WithoutWallTime(onTime));
         Assert.NotEqual(WithoutWallTime(none), WithoutWallTime(queued));
     }
+
+    /// <summary>
+    /// A driver that left the game for the menu comes back to a new game whose counts start at its own
+    /// launch. (Its crash is not the first one's bit for bit: the physics world lives on with the runtime.)
+    /// </summary>
+    [Fact]
+    public void ADriverBackFromTheMenuCountsTheNextGameAfresh()
+    {
+        var request = new SimulationRequest(Level: 0, Vehicle: 6, Kit: 0, Seed: 1);
+        var driver = new GameDriver(request.Seed);
+        Assert.True(driver.Prepare(request, out string error, out _), error);
+        driver.Launch(1f);
+        driver.Apply(new GameInput(60, GameInputKind.UseKit));
+        Assert.True(driver.StepUntil(null, 20_000));
+        Assert.Equal(1, driver.Result().KitUses);
+
+        driver.Controller!.toMenu();
+        driver.Step(3);
+        Assert.Equal("menu", driver.ActiveScene);
+        Assert.Null(driver.Controller);
+
+        Assert.True(driver.Prepare(request, out error, out _), error);
+        Assert.False(driver.Ended);
+        long launchedAt = driver.Physics.StepCount;
+        driver.Launch(1f);
+        Assert.True(driver.StepUntil(null, 20_000));
+        var second = driver.Result();
+
+        Assert.Equal(driver.Physics.StepCount - launchedAt, second.Steps);
+        Assert.Equal(0, second.KitUses);
+        Assert.NotEqual(SimulationResult.EndRunning, second.EndReason);
+    }
 }

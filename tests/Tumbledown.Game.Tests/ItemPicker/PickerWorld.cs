@@ -23,7 +23,7 @@ public sealed class PickerWorld
         Driver = TestContent.Driver(0);
         Host = Driver.Host;
         // Videos exist here only as the development switch: watched as soon as they are asked for.
-        Bridge = new DesktopBridge("overseas", instantRewards: videos);
+        Bridge = DesktopPublisher.Create("overseas", instantRewards: videos);
         Host.Runtime.Bridge = Bridge;
 
         var services = new GameObject("Services");

@@ -3,6 +3,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 using Tumbledown.Game.Screens.Menu;
 
@@ -11,10 +12,10 @@ namespace Tumbledown.Game.Tests.Menu;
 /// <summary>The game's real scenes on a headless host, started the way the window starts them.</summary>
 public sealed class GameScenes
 {
-    public GameScenes(string channel = DesktopBridge.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false)
+    public GameScenes(string channel = DesktopPublisher.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false)
     {
         Host = new HeadlessHost(randomSeed);
-        Bridge = new DesktopBridge(channel, instantRewards);
+        Bridge = DesktopPublisher.Create(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);

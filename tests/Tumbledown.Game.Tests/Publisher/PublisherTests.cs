@@ -34,7 +34,7 @@ public sealed class PublisherTests
     [InlineData("overseas")]
     public void TheChannelIsTheOneTheGameWasStartedWith(string channel)
     {
-        host.Runtime.Bridge = new DesktopBridge(channel);
+        host.Runtime.Bridge = DesktopPublisher.Create(channel);
         bridge.isTest = false;
         Assert.Equal(channel, bridge.getChannel());
         Assert.Equal(channel, bridge.sChannel);
@@ -43,7 +43,7 @@ public sealed class PublisherTests
     [Fact]
     public void CommandsReachTheBridgeOnlyOutsideTestMode()
     {
-        var desktop = new DesktopBridge();
+        var desktop = DesktopPublisher.Create();
         host.Runtime.Bridge = desktop;
         bridge.changeState(6);
         bridge.isTest = false;
@@ -69,7 +69,7 @@ public sealed class PublisherTests
     [InlineData(false)]
     public void WithInstantRewardsOpenVideoCompletesAtOnceAndOnlyTheLatestActionStaysRegistered(bool test)
     {
-        host.Runtime.Bridge = new DesktopBridge(instantRewards: true);
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         bridge.isTest = test;
         var ran = new List<string>();
         bridge.openVideo(() => ran.Add("first"));
@@ -86,7 +86,7 @@ public sealed class PublisherTests
     [InlineData(true, 0)]
     public void RewardedAdvertRewardsOnlyWhenAVideoIsAvailable(bool test, int rewards)
     {
-        host.Runtime.Bridge = new DesktopBridge(instantRewards: true);
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         bridge.isTest = test;
         int granted = 0;
         ads.ShowRewarded(() => granted++);

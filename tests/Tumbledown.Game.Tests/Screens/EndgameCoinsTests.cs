@@ -66,7 +66,7 @@ public sealed class EndgameCoinsTests
     public void TheCountUpCreditsTheCoinsOnceAndOffersDoublingAboveAHundred()
     {
         var host = new HeadlessHost();
-        host.Runtime.Bridge = new DesktopBridge(instantRewards: true);
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         new GameObject("Constant").AddComponent<Constant>().isTest = false;
         var (screen, labels, data) = BuildScreen();
         StoredSettings.SetInt("Coin", 40);

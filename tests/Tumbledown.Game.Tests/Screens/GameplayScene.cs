@@ -6,6 +6,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens.ItemPicker;
 
 namespace Tumbledown.Game.Tests.Screens;
@@ -22,12 +23,12 @@ public sealed class GameplayScene
     public const string EndPanel = UIs + "/Endgame/Panel";
 
     /// <param name="hiddenDocuments">Documents the game is to go without ("scenes/menu").</param>
-    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopBridge.DefaultChannel, string[]? hiddenDocuments = null, bool instantRewards = false)
+    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopPublisher.DefaultChannel, string[]? hiddenDocuments = null, bool instantRewards = false)
     {
         var assets = new FolderDocumentSource(AssetPaths.Root);
         Driver = new GameDriver(seed, hiddenDocuments != null ? new HidingDocumentSource(assets, hiddenDocuments) : assets);
         Host = Driver.Host;
-        Bridge = new DesktopBridge(channel, instantRewards);
+        Bridge = DesktopPublisher.Create(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);

@@ -91,14 +91,6 @@ public sealed partial class GameDriver
         return StepUntilScene(LoadUIAsync.MENU_SCENE);
     }
 
-    // A new scene: its controller (or none) and a game not yet launched.
-    void EnteredScene()
-    {
-        Controller = GameController.instance;
-        stepsAtLaunch = -1;
-        stepsAtEnd = -1;
-        pending.Clear();
-        nextInput = 0;
-        kitUses = 0;
-    }
+    // A new scene: a game not yet launched.
+    void EnteredScene() => ForgetTheGame();
 }

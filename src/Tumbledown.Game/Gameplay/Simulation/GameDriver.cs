@@ -29,8 +29,8 @@ public sealed partial class GameDriver
     /// <summary>Frames to let the doll settle at the spawn point before the launch, as a player would.</summary>
     public const int SettleFrames = 30;
 
-    /// <summary>Where a level read from a file is kept among the documents.</summary>
-    const string LevelFileDocument = "prefabs/levels/from-file";
+    /// <summary>Where levels read from files are kept among the documents (the loader caches by path, so each read gets its own).</summary>
+    const string LevelFileDocument = "prefabs/levels/from-file-";
 
     readonly MemoryDocumentSource ownDocuments = new();
     readonly List<GameInput> pending = new(16);
@@ -39,7 +39,8 @@ public sealed partial class GameDriver
     int nextInput;
     long stepsAtLaunch = -1, stepsAtEnd = -1;
     double launchedAt, endedAt;
-    int kitUses;
+    int kitUses, levelFiles;
+    string levelDocument = "";
     int[] placedProps = [];
     PhysicsWorld? physics;
 
@@ -59,8 +60,16 @@ public sealed partial class GameDriver
     /// <summary>The runtime's physics world, made on first use: a caller may add systems to run before it first.</summary>
     public PhysicsWorld Physics => physics ??= PhysicsWorld.Of(Host.Runtime);
 
-    /// <summary>The gameplay scene's controller, once <see cref="Prepare"/> or <see cref="LoadScene"/> has built one.</summary>
-    public GameController? Controller { get; private set; }
+    /// <summary>The controller of the gameplay scene when that is the scene shown (scenes change by their own buttons too).</summary>
+    public GameController? Controller
+    {
+        get
+        {
+            Runtime.MakeCurrent();
+            return GameController.instance;
+        }
+    }
+
 
     /// <summary>Fixed physics steps (of 1/60 s) per frame: more is faster, coarser timers.</summary>
     public int StepsPerFrame
@@ -88,6 +97,7 @@ public sealed partial class GameDriver
     {
         Runtime.MakeCurrent();
         ContentProblem = null;
+        ForgetTheGame();
         bool loaded;
         try
         {
@@ -102,7 +112,6 @@ public sealed partial class GameDriver
             ContentProblem = e;
             loaded = false;
         }
-        Controller = GameController.instance;
         return loaded;
     }
 
@@ -114,6 +123,19 @@ public sealed partial class GameDriver
             Host.Step();
             AfterFrame();
         }
+    }
+
+    /// <summary>Clears the counts of the last game; inputs given for the next one still wait unless the scene is left.</summary>
+    void ForgetTheGame(bool keepWaitingInputs = false)
+    {
+        stepsAtLaunch = stepsAtEnd = -1;
+        kitUses = 0;
+        if (keepWaitingInputs)
+            pending.RemoveRange(0, nextInput);
+        else
+            pending.Clear();
+        nextInput = 0;
+        wall.Reset();
     }
 
     void AfterFrame()
@@ -215,7 +237,8 @@ public sealed partial class GameDriver
             error = $"the level file {path} cannot be read: {e.Message}";
             return false;
         }
-        ownDocuments.Add(LevelFileDocument, text);
+        levelDocument = LevelFileDocument + (++levelFiles).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ownDocuments.Add(levelDocument, text);
         error = "";
         return true;
     }
@@ -233,7 +256,7 @@ public sealed partial class GameDriver
         Template template;
         try
         {
-            template = Loader.Load(LevelFileDocument);
+            template = Loader.Load(levelDocument);
         }
         catch (ContentException e)
         {
@@ -307,13 +330,19 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// Releases the launch button at <paramref name="power"/> in [0, 1], through the scene's power bar
-    /// when it has one. False when no game is ready to launch.
+    /// when it has one. False when there is no gameplay scene, a game is in flight or the power is outside [0, 1].
+    /// A game started again on the end screen may be launched anew; its counts start afresh.
     /// </summary>
     public bool Launch(float power)
     {
         var gc = Controller;
-        if (gc == null || Launched || !(power >= 0f && power <= 1f))
+        if (gc == null || (Launched && !Ended) || !(power >= 0f && power <= 1f))
             return false;
+        if (Ended)
+        {
+            ForgetTheGame(keepWaitingInputs: true);
+            placedProps = PlacedProps(gc);
+        }
         request = request with { Power = power };
         stepsAtLaunch = Physics.StepCount;
         launchedAt = Time.GameTime;
@@ -412,6 +441,20 @@ public sealed partial class GameDriver
                 return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// After the end, steps the end screen's count-up until it has paid the game's coins and offers
+    /// its way out, at most <paramref name="maxFrames"/> frames. False when it did not get there.
+    /// </summary>
+    public bool StepEndScreen(int maxFrames)
+    {
+        var screen = EngineObject.FindObjectOfType<Screens.EndgameUIController>();
+        if (!Ended || screen?.tomenuButton == null)
+            return false;
+        for (int i = 0; i < maxFrames && !screen.tomenuButton.ActiveSelf; i++)
+            Host.Step();
+        return screen.tomenuButton.ActiveSelf;
     }
 
     /// <summary>The game so far: scores, end, steps and time since the launch; <see cref="SimulationResult.EndRunning"/> while it is not over.</summary>

@@ -1,4 +1,4 @@
-namespace Tumbledown.Engine.Bridge;
+namespace Tumbledown.Game.Publisher;
 
 /// <summary>The names the publisher's Android side answers to, letter for letter.</summary>
 public static class PublisherMethods
