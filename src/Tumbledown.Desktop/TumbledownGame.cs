@@ -56,6 +56,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     RenderFrame frame = new();
     RenderFrame shown = new();
     readonly ScreenCapture capture = new();
+    readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
@@ -74,6 +75,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     AudioOutput? audio;
     KeyboardState previousKeys;
     int framesDrawn;
+    // The scene the collected frame shows, and the last one whose first drawn frame was logged.
+    string collectedScene = "";
+    string loggedScene = "";
     long lastFrameTicks;
     long shownAt;
     Point shownSize;
@@ -121,6 +125,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Tumbledown";
         render = CollectFrame;
+        drawShown = (width, height) => renderer!.Draw(shown, width, height);
         if (options.ReportFrameTimes)
         {
             frameTimes = new FrameTimes(options.Frames);
@@ -375,9 +380,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        collectedScene = runtime.Scenes.ActiveSceneName;
         notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
+    void LogFirstDrawn()
+    {
+        loggedScene = collectedScene;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame of scene \"{loggedScene}\" drawn {sinceStart:F0} ms after the process started"));
     }
 
     void ReadInput()
@@ -455,6 +469,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
+        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            capture.Save(GraphicsDevice, ScreenCapture.NextName(PicturesFolder.Default(), DateTime.Now), drawShown);
+        }
+        if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
+            ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -462,6 +485,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        if (!ReferenceEquals(collectedScene, loggedScene))
+            LogFirstDrawn();
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -470,16 +495,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             accountedAllocated += drawn;
         }
 
-        if (screenshotRequested)
+        if (lastScriptedFrame)
         {
-            screenshotRequested = false;
-            string folder = PicturesFolder.Default();
-            capture.Save(GraphicsDevice, ScreenCapture.NextName(folder, DateTime.Now));
-        }
-        if (options.Frames > 0 && framesDrawn >= options.Frames)
-        {
-            if (options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath))
-                ExitCode = 1;
             if (frameTimes != null)
                 Report();
             Exit();
@@ -511,6 +528,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();
