@@ -58,6 +58,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     RenderFrame frame = new();
     RenderFrame shown = new();
     readonly ScreenCapture capture = new();
+    readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
@@ -126,6 +127,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Tumbledown";
         render = CollectFrame;
+        drawShown = (width, height) => renderer!.Draw(shown, width, height);
         if (options.ReportFrameTimes)
         {
             frameTimes = new FrameTimes(options.Frames);
@@ -480,6 +482,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
+        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            capture.Save(GraphicsDevice, ScreenCapture.NextName(PicturesFolder.Default(), DateTime.Now), drawShown);
+        }
+        if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
+            ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -497,16 +508,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             accountedAllocated += drawn;
         }
 
-        if (screenshotRequested)
+        if (lastScriptedFrame)
         {
-            screenshotRequested = false;
-            string folder = PicturesFolder.Default();
-            capture.Save(GraphicsDevice, ScreenCapture.NextName(folder, DateTime.Now));
-        }
-        if (options.Frames > 0 && framesDrawn >= options.Frames)
-        {
-            if (options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath))
-                ExitCode = 1;
             if (frameTimes != null)
                 Report();
             Exit();
@@ -538,6 +541,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();
