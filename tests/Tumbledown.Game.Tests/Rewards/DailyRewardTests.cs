@@ -159,7 +159,7 @@ public sealed class DailyRewardTests
     [Fact]
     public void WithAWatchedVideoDoubleCoinsArePaidOnceAndTheDayIsStored()
     {
-        host.Runtime.Bridge = new Tumbledown.Engine.Bridge.DesktopBridge(instantRewards: true);
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         var ui = OpenMenu();
         ui.CollectX2Reward();
         ui.CollectX2Reward();

@@ -104,7 +104,7 @@ public sealed class OnlineBonusTests
         ui.TakeRewardx2();
         Assert.Equal(0, data.Coin);
 
-        host.Runtime.Bridge = new Tumbledown.Engine.Bridge.DesktopBridge(instantRewards: true);
+        host.Runtime.Bridge = DesktopPublisher.Create(instantRewards: true);
         int amount = controller.nextReward;
         ui.TakeRewardx2();
         Assert.Equal(2 * amount, data.Coin);
