@@ -52,10 +52,13 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly CommandLine options;
     StartFailure? failure;
     NoticeBanner? notice;
+    FaceChooser? faces;
+    string? dataFolder;
     readonly GraphicsDeviceManager graphics;
     RenderFrame frame = new();
     RenderFrame shown = new();
     readonly ScreenCapture capture = new();
+    readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
@@ -124,6 +127,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Tumbledown";
         render = CollectFrame;
+        drawShown = (width, height) => renderer!.Draw(shown, width, height);
         if (options.ReportFrameTimes)
         {
             frameTimes = new FrameTimes(options.Frames);
@@ -140,7 +144,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
         // A copy that may not use the data folder leaves its log and settings alone too.
-        string? dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
+        dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
         if (dataFolder != null)
             Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
         else if (failure == null)
@@ -200,6 +204,16 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
+        if (failure == null)
+        {
+            faces = new FaceChooser(catalog, dataFolder, text => notice = new NoticeBanner(text));
+            faces.Start(options.Face);
+            Window.FileDrop += (_, dropped) =>
+            {
+                if (dropped.Files.Length > 0)
+                    faces.Choose(dropped.Files[0]);
+            };
         }
         clock.Start();
     }
@@ -314,6 +328,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
 
         ReadInput();
+        faces?.Update();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
         // of the game however fast the machine draws; play uses the real time since the last frame.
         double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
@@ -467,6 +482,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
+        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            capture.Save(GraphicsDevice, ScreenCapture.NextName(PicturesFolder.Default(), DateTime.Now), drawShown);
+        }
+        if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
+            ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -484,16 +508,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             accountedAllocated += drawn;
         }
 
-        if (screenshotRequested)
+        if (lastScriptedFrame)
         {
-            screenshotRequested = false;
-            string folder = PicturesFolder.Default();
-            capture.Save(GraphicsDevice, ScreenCapture.NextName(folder, DateTime.Now));
-        }
-        if (options.Frames > 0 && framesDrawn >= options.Frames)
-        {
-            if (options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath))
-                ExitCode = 1;
             if (frameTimes != null)
                 Report();
             Exit();
@@ -525,6 +541,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();
