@@ -105,6 +105,7 @@ public sealed partial class GameController
         createGDLinks(currentDoll.Transform);
         PlaceDoll(currentVehicle != null);
         currentDoll.loadPose(prefix, lastSelectedPose);
+        currentDoll.SetFace(capturedFace, capturedFaceAspect);
         lastDollID = id;
     }
 
