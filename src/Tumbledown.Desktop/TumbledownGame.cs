@@ -52,6 +52,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly CommandLine options;
     StartFailure? failure;
     NoticeBanner? notice;
+    FaceChooser? faces;
+    string? dataFolder;
     readonly GraphicsDeviceManager graphics;
     RenderFrame frame = new();
     RenderFrame shown = new();
@@ -142,7 +144,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
         // A copy that may not use the data folder leaves its log and settings alone too.
-        string? dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
+        dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
         if (dataFolder != null)
             Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
         else if (failure == null)
@@ -204,6 +206,16 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
+        if (failure == null)
+        {
+            faces = new FaceChooser(catalog, dataFolder, text => notice = new NoticeBanner(text));
+            faces.Start(options.Face);
+            Window.FileDrop += (_, dropped) =>
+            {
+                if (dropped.Files.Length > 0)
+                    faces.Choose(dropped.Files[0]);
+            };
         }
         clock.Start();
     }
@@ -323,6 +335,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
 
         ReadInput();
+        faces?.Update();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
         // of the game however fast the machine draws; play uses the real time since the last frame.
         double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
