@@ -30,9 +30,9 @@ public sealed class MonkeySuite : IBenchSuite
 
     public int Run(string[] args)
     {
-        int events = Math.Max(1, Option(args, "--events", 100_000));
-        int seed = Option(args, "--seed", 1);
-        var budget = TimeSpan.FromMinutes(Math.Max(1, Option(args, "--minutes", 20)));
+        int events = Math.Max(1, BenchOptions.Int(args, "--events", 100_000));
+        int seed = BenchOptions.Int(args, "--seed", 1);
+        var budget = TimeSpan.FromMinutes(Math.Max(1, BenchOptions.Int(args, "--minutes", 20)));
         Log.WriteToConsole = false;
         var scenes = Directory.GetFiles(Path.Combine(AssetPaths.Root, "scenes"), "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
@@ -68,11 +68,6 @@ public sealed class MonkeySuite : IBenchSuite
         return monkey.Errors.Count == 0 && violations.Count == 0 && heapFlat && visitedAll && monkey.Events >= events - scenes.Count ? 0 : 1;
     }
 
-    static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
 
     sealed class Monkey
     {

@@ -25,12 +25,12 @@ public sealed class SimulateSuite : IBenchSuite
 
     public int Run(string[] args)
     {
-        int level = Option(args, "--level", 0);
-        int doll = Option(args, "--doll", 0);
-        int vehicle = Option(args, "--vehicle", 4);
-        int seed = Option(args, "--seed", 1);
-        int games = Math.Max(0, Option(args, "--games", 10));
-        int markedGames = Math.Max(1, Option(args, "--marked", 3));
+        int level = BenchOptions.Int(args, "--level", 0);
+        int doll = BenchOptions.Int(args, "--doll", 0);
+        int vehicle = BenchOptions.Int(args, "--vehicle", 4);
+        int seed = BenchOptions.Int(args, "--seed", 1);
+        int games = Math.Max(0, BenchOptions.Int(args, "--games", 10));
+        int markedGames = Math.Max(1, BenchOptions.Int(args, "--marked", 3));
         float power = OptionFloat(args, "--power", 1f);
         Log.WriteToConsole = false;
         // As the executable does at start: the cold game below is then the verb's own first game.
@@ -277,13 +277,6 @@ public sealed class SimulateSuite : IBenchSuite
         }
     }
 
-    static int Option(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
-            return value;
-        return fallback;
-    }
 
     static float OptionFloat(string[] args, string name, float fallback)
     {

@@ -23,10 +23,10 @@ public sealed class SoakSuite : IBenchSuite
 
     public int Run(string[] args)
     {
-        int games = Math.Max(1, Option(args, "--games", 1000));
-        int seed = Option(args, "--seed", 1);
-        int jobs = Math.Clamp(Option(args, "--jobs", Math.Max(1, Environment.ProcessorCount / 2)), 1, 64);
-        var budget = TimeSpan.FromMinutes(Math.Max(1, Option(args, "--minutes", 30)));
+        int games = Math.Max(1, BenchOptions.Int(args, "--games", 1000));
+        int seed = BenchOptions.Int(args, "--seed", 1);
+        int jobs = Math.Clamp(BenchOptions.Int(args, "--jobs", Math.Max(1, Environment.ProcessorCount / 2)), 1, 64);
+        var budget = TimeSpan.FromMinutes(Math.Max(1, BenchOptions.Int(args, "--minutes", 30)));
         Log.WriteToConsole = false;
 
         var catalogue = Catalogue.Read();
@@ -112,11 +112,6 @@ public sealed class SoakSuite : IBenchSuite
     static string Describe(SimulationRequest r) => string.Create(CultureInfo.InvariantCulture,
         $"simulate --level {r.Level} --doll {r.Doll} --vehicle {r.Vehicle} --kit {r.Kit} --power {r.Power:0.###} --seed {r.Seed} --props {string.Join(",", r.Props)}");
 
-    static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
 
     /// <summary>The ids the game offers, read from the real gameplay scene once.</summary>
     sealed record Catalogue(int[] Levels, int[] Dolls, int[] Vehicles, int[] Kits, int[] Props, Dictionary<int, int> Placers)

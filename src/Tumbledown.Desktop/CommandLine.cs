@@ -28,6 +28,9 @@ public sealed class CommandLine
     public bool HasSeed { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>A picture file for the doll's face, "none" to clear the kept one, or null to keep what there is.</summary>
+    public string? Face { get; private set; }
+
     /// <summary>Frames to render before the screenshot is taken; 0 when no screenshot was asked for.</summary>
     public int Frames { get; private set; }
 
@@ -110,6 +113,11 @@ public sealed class CommandLine
                     if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0)
                         return Fail(out error, $"--level needs a level id (0 or more), not \"{v}\"");
                     result.Level = level;
+                    break;
+                case "--face":
+                    if (!Take(out v))
+                        return Fail(out error, "--face needs a PNG or JPEG file, or none");
+                    result.Face = v;
                     break;
                 case "--seed":
                     if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))

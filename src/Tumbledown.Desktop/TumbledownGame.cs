@@ -52,10 +52,13 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly CommandLine options;
     StartFailure? failure;
     NoticeBanner? notice;
+    FaceChooser? faces;
+    string? dataFolder;
     readonly GraphicsDeviceManager graphics;
     RenderFrame frame = new();
     RenderFrame shown = new();
     readonly ScreenCapture capture = new();
+    readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
     readonly Action render;
@@ -75,6 +78,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     AudioOutput? audio;
     KeyboardState previousKeys;
     int framesDrawn;
+    // The scene the collected frame shows, and the last one whose first drawn frame was logged.
+    string collectedScene = "";
+    string loggedScene = "";
     long lastFrameTicks;
     long shownAt;
     Point shownSize;
@@ -122,6 +128,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Tumbledown";
         render = CollectFrame;
+        drawShown = (width, height) => renderer!.Draw(shown, width, height);
         if (options.ReportFrameTimes)
         {
             frameTimes = new FrameTimes(options.Frames);
@@ -139,7 +146,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         runtime = new Runtime(options.HasSeed ? options.Seed : Environment.TickCount);
         // A copy that may not use the data folder leaves its log and settings alone too.
-        string? dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
+        dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
         if (dataFolder != null)
             Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
         else if (failure == null)
@@ -187,6 +194,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         string scene = failure == null ? ChooseStartScene(loader) : StartFailureScene.Name;
         if (!TryLoadStartScene(scene))
             scene = StartFailureScene.Name;
+        if (failure == null)
+            _ = new BrokenSceneWatch(runtime, loader, FailInPlay);
         // The level list normally chooses the level before the gameplay scene starts; --level does it
         // here, after the scene is built and before its first frame spawns the level. Opened without
         // the menu and without --level, the gameplay scene plays the first level.
@@ -199,6 +208,16 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             PhysicsWorld.Of(runtime);
             runtime.AddSystem(fixedStepProbe);
+        }
+        if (failure == null)
+        {
+            faces = new FaceChooser(catalog, dataFolder, text => notice = new NoticeBanner(text));
+            faces.Start(options.Face);
+            Window.FileDrop += (_, dropped) =>
+            {
+                if (dropped.Files.Length > 0)
+                    faces.Choose(dropped.Files[0]);
+            };
         }
         clock.Start();
     }
@@ -228,15 +247,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
                 return StartFailureScene.Name;
             }
         }
-        Fail(new StartFailure(DamagedContent, $"no start scene: none of {string.Join(", ", candidates.Select(c => ScenesFolder + c + ".json"))} is in {AssetPaths.Root}", Program.ExitContentBroken));
+        Fail(new StartFailure(BrokenSceneWatch.DamagedContent, $"no start scene: none of {string.Join(", ", candidates.Select(c => ScenesFolder + c + ".json"))} is in {AssetPaths.Root}", Program.ExitContentBroken));
         return StartFailureScene.Name;
     }
 
-    const string DamagedContent = "The game's files are damaged";
-
-    /// <summary>The file and the place in it, as a player could report it: "scenes/gameplay.json at objects[3]: …".</summary>
-    static StartFailure ContentFailure(ContentException e) => new(DamagedContent,
-        $"{e.Document}.json{(e.JsonPath.Length > 0 ? " at " + e.JsonPath : "")}: {e.Problem}", Program.ExitContentBroken);
+    static StartFailure ContentFailure(ContentException e) => BrokenSceneWatch.Failure(e, Program.ExitContentBroken);
 
     /// <summary>Loads the first scene; a template that fails while it is built turns into the failure screen.</summary>
     bool TryLoadStartScene(string scene)
@@ -259,6 +274,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         Log.Error(why.OneLine);
         ShowFailure(why);
+    }
+
+    /// <summary>A failure found while a frame runs: the failure screen replaces the scene at the end of the frame.</summary>
+    void FailInPlay(StartFailure why)
+    {
+        if (failure != null)
+            return;
+        Fail(why);
+        runtime.Scenes.Load(StartFailureScene.Name);
     }
 
     void ShowFailure(StartFailure why)
@@ -313,6 +337,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
 
         ReadInput();
+        faces?.Update();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
         // of the game however fast the machine draws; play uses the real time since the last frame.
         double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
@@ -377,9 +402,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         RenderSystem.Build(frame);
+        collectedScene = runtime.Scenes.ActiveSceneName;
         notice?.AppendTo(frame, Time.UnscaledDeltaTime);
         collectTicks = clock.ElapsedTicks - started;
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
+    void LogFirstDrawn()
+    {
+        loggedScene = collectedScene;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame of scene \"{loggedScene}\" drawn {sinceStart:F0} ms after the process started"));
     }
 
     void ReadInput()
@@ -457,6 +491,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
+        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            capture.Save(GraphicsDevice, ScreenCapture.NextName(PicturesFolder.Default(), DateTime.Now), drawShown);
+        }
+        if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
+            ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -464,6 +507,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        if (!ReferenceEquals(collectedScene, loggedScene))
+            LogFirstDrawn();
         if (framesDrawn > WarmUpFrames && drawTimes != null)
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -473,16 +518,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             accountedAllocated += drawn;
         }
 
-        if (screenshotRequested)
+        if (lastScriptedFrame)
         {
-            screenshotRequested = false;
-            string folder = PicturesFolder.Default();
-            capture.Save(GraphicsDevice, ScreenCapture.NextName(folder, DateTime.Now));
-        }
-        if (options.Frames > 0 && framesDrawn >= options.Frames)
-        {
-            if (options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath))
-                ExitCode = 1;
             if (frameTimes != null)
                 Report();
             Exit();
@@ -523,6 +560,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();
         (settings as IDisposable)?.Dispose();

@@ -64,4 +64,21 @@ public class SvgLimitsTests
         var refused = files.Select(f => (File: f, Problem: SvgLimits.Check(f))).Where(r => r.Problem != null).ToList();
         Assert.True(refused.Count == 0, string.Join("\n", refused.Select(r => $"{r.File}: {r.Problem}")));
     }
+
+    /// <summary>The game itself with a hostile picture in place of a button's: it starts, and says which picture it refused.</summary>
+    [Theory]
+    [InlineData("use bomb")]
+    [InlineData("oversized")]
+    public void TheGameStartsWithAHostilePictureAndNamesIt(string which)
+    {
+        using var copy = new GameCopy();
+        string picture = copy.Asset("sprites/ui/btn_xanh.svg");
+        File.WriteAllText(picture, which == "use bomb" ? UseBomb() : "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 60000 60000\"><rect width=\"60000\" height=\"60000\"/></svg>");
+
+        var (exit, output) = GameProcess.RunWindowOf(copy.Dll, copy.Folder, "--data-dir", Path.Combine(copy.Folder, "data"),
+            "--frames", "10", "--windowed", "--scene", "gameplay");
+
+        Assert.True(exit == 0, $"exit {exit}:\n{output}");
+        Assert.Contains($"sprite \"btn_xanh\" ({picture}) is refused", output, StringComparison.Ordinal);
+    }
 }

@@ -85,6 +85,53 @@ public class WindowTests
     }
 
     /// <summary>
+    /// A screenshot of the very first frame covers the whole window, not only the corner of the
+    /// window system's first size (800×480) that the window has when the first frame is drawn.
+    /// </summary>
+    [Fact]
+    public void AScreenshotOfTheFirstFrameShowsTheWholeWindow()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"tumbledown-window-first-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string shot = Path.Combine(folder, "first.png");
+            var (exit, output) = RunGame(folder, "--scene", "sandbox", "--screenshot", shot,
+                "--size", "1280x720", "--windowed", "--data-dir", Path.Combine(folder, "data"), "--seed", "7");
+            Assert.True(exit == 0, $"the game exited with {exit}:\n{output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.NotNull(bitmap);
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+
+            // The sandbox fills the window edge to edge; outside the old corner nothing is black.
+            int outside = 0, black = 0;
+            for (int y = 0; y < 720; y += 4)
+            {
+                for (int x = 0; x < 1280; x += 4)
+                {
+                    if (x < 800 && y >= 720 - 480)
+                        continue;
+                    outside++;
+                    var p = bitmap.GetPixel(x, y);
+                    if (p.Red < 8 && p.Green < 8 && p.Blue < 8)
+                        black++;
+                }
+            }
+            Assert.True(black < outside / 20, $"{black} of {outside} sampled pixels outside the bottom-left 800×480 are black");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>
     /// The real renderer with the real font, the stress load and the UI allocate nothing per frame
     /// after warm-up. Fixed steps are left out: Aether allocates in its time-of-impact pass while
     /// the pile is still settling, and "between frames" holds MonoGame's and SDL's own first-use costs.

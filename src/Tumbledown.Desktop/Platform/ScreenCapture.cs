@@ -4,19 +4,43 @@ using Tumbledown.Engine.Core;
 
 namespace Tumbledown.Desktop.Platform;
 
-/// <summary>Reads the back buffer after a frame is drawn and writes it as a PNG.</summary>
-public sealed class ScreenCapture
+/// <summary>
+/// Draws a frame once more into a picture of the back buffer's size and writes it as a PNG. The
+/// back buffer itself is not read: until the window system has carried out the window's first
+/// resize, it holds only the corner of the default window size, and the first frame of a run would
+/// be saved mostly black.
+/// </summary>
+public sealed class ScreenCapture : IDisposable
 {
     byte[] pixels = [];
+    RenderTarget2D? target;
 
-    /// <summary>Saves what was just drawn to <paramref name="path"/>; false (and a log line) when it could not be written.</summary>
-    public bool Save(GraphicsDevice device, string path)
+    /// <summary>
+    /// Runs <paramref name="draw"/> (given the width and height to draw at) into the picture and
+    /// saves it to <paramref name="path"/>; false (and a log line) when it could not be written.
+    /// Call it before the frame is drawn to the back buffer, which switching targets clears.
+    /// </summary>
+    public bool Save(GraphicsDevice device, string path, Action<int, int> draw)
     {
         int w = device.PresentationParameters.BackBufferWidth;
         int h = device.PresentationParameters.BackBufferHeight;
+        if (target == null || target.Width != w || target.Height != h)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        device.SetRenderTarget(target);
+        try
+        {
+            draw(w, h);
+        }
+        finally
+        {
+            device.SetRenderTarget(null);
+        }
         if (pixels.Length != w * h * 4)
             pixels = new byte[w * h * 4];
-        device.GetBackBufferData(pixels);
+        target.GetData(pixels);
         // The window has no use for alpha; a screenshot must not come out see-through.
         for (int i = 3; i < pixels.Length; i += 4)
             pixels[i] = 255;
@@ -38,6 +62,12 @@ public sealed class ScreenCapture
             Log.Error($"screenshot {path} could not be written", e);
             return false;
         }
+    }
+
+    public void Dispose()
+    {
+        target?.Dispose();
+        target = null;
     }
 
     /// <summary>A fresh file name in <paramref name="folder"/> for an F12 screenshot.</summary>

@@ -24,6 +24,7 @@ public sealed class FrameRenderer : IDisposable
     readonly SpriteCatalog catalog;
     readonly GameFont? font;
     readonly SpriteGeometry geometry = new();
+    readonly RuntimeTextures runtimeTextures;
     XnaRect[] clipStack = new XnaRect[16];
     int clipDepth;
     XnaRect viewportRect;
@@ -35,6 +36,7 @@ public sealed class FrameRenderer : IDisposable
         this.catalog = catalog;
         this.font = font;
         batch = new QuadBatch(device);
+        runtimeTextures = new RuntimeTextures(device);
     }
 
     /// <summary>Draw calls of the last frame (for the frame-time report).</summary>
@@ -163,19 +165,34 @@ public sealed class FrameRenderer : IDisposable
         AtlasRegion region;
         Vector2 viewBox;
         Vector4 border;
+        Texture2D texture;
         bool solid = c.Sprite < 0;
         if (solid)
         {
             region = atlas.White;
             viewBox = Vector2.One;
             border = Vector4.Zero;
+            texture = atlas.Page(region.Page);
         }
         else
         {
             var info = catalog.Get(c.Sprite);
-            if (info == null || c.Sprite >= atlas.Regions.Length)
+            if (info == null)
                 return;
-            region = atlas.Regions[c.Sprite];
+            if (c.Sprite < atlas.Regions.Length)
+            {
+                region = atlas.Regions[c.Sprite];
+                texture = atlas.Page(region.Page);
+            }
+            else if (catalog.Runtime(c.Sprite) is { } picture)
+            {
+                texture = runtimeTextures.Get(c.Sprite, picture);
+                region = new AtlasRegion(-1, 0f, 0f, 1f, 1f, picture.Width / info.ViewBoxSize.X);
+            }
+            else
+            {
+                return;
+            }
             if (region.IsEmpty)
                 return;
             viewBox = info.ViewBoxSize;
@@ -186,7 +203,6 @@ public sealed class FrameRenderer : IDisposable
             return;
         batch.Opaque = region.Opaque && c.Color.A >= 1f;
         var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
-        var texture = atlas.Page(region.Page);
         var color = Premultiplied(c.Color);
         var positions = geometry.Positions;
         var uvs = geometry.Uvs;
@@ -318,5 +334,9 @@ public sealed class FrameRenderer : IDisposable
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    public void Dispose() => batch.Dispose();
+    public void Dispose()
+    {
+        batch.Dispose();
+        runtimeTextures.Dispose();
+    }
 }

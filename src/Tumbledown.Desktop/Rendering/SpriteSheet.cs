@@ -65,11 +65,18 @@ public static class SpriteSheet
     /// <summary>
     /// One sprite drawn to fill a <paramref name="width"/>×<paramref name="height"/> bitmap, or null
     /// (logged) when its file cannot be read or has nothing to draw; such a sprite stays invisible.
+    /// A file past the rasteriser's bounds (<see cref="SvgLimits"/>) is drawn as a placeholder.
     /// </summary>
     public static SKBitmap? Rasterise(SpriteInfo info, int width, int height)
     {
         try
         {
+            // Measured before it is parsed: a picture past a bound would hang or exhaust the start.
+            if (SvgLimits.Check(info.FilePath) is string refused)
+            {
+                Log.Error($"sprite \"{info.Name}\" ({info.FilePath}) is refused: {refused}; a placeholder shows instead");
+                return SpritePlaceholder.Draw(width, height);
+            }
             using var svg = SKSvg.CreateFromFile(info.FilePath);
             var picture = svg.Picture;
             if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)

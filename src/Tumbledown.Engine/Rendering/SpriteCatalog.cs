@@ -51,7 +51,34 @@ public sealed class SpriteCatalog
         return catalog;
     }
 
+    readonly Dictionary<int, RuntimePicture> runtime = new();
+
     public bool Contains(string name) => byName.ContainsKey(name);
+
+    /// <summary>
+    /// Adds a picture made at run time under <paramref name="name"/>, <paramref name="size"/> world
+    /// units across, or replaces the one already there (same id, next revision). A name taken by a
+    /// picture of the sprites folder is refused.
+    /// </summary>
+    public int SetRuntimePicture(string name, Vector2 size, RuntimePicture picture)
+    {
+        if (byName.TryGetValue(name, out int id))
+        {
+            if (!runtime.TryGetValue(id, out var old))
+                throw new InvalidOperationException($"sprite \"{name}\" is a file of the sprites folder");
+            picture.Revision = old.Revision + 1;
+            runtime[id] = picture;
+            return id;
+        }
+        id = sprites.Count;
+        sprites.Add(new SpriteInfo(id, name, "", size, new Vector2(0.5f, 0.5f), Vector4.Zero));
+        byName[name] = id;
+        runtime[id] = picture;
+        return id;
+    }
+
+    /// <summary>The pixels of a picture made at run time, or none for a file's sprite.</summary>
+    public RuntimePicture? Runtime(int id) => runtime.TryGetValue(id, out var picture) ? picture : null;
 
     /// <summary>The sprite's id, or -1 (and nothing drawn) when there is none of that name.</summary>
     public int IdOf(string? name) => name != null && byName.TryGetValue(name, out int id) ? id : -1;

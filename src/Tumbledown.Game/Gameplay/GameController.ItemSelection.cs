@@ -26,6 +26,9 @@ public sealed partial class GameController
     /// <summary>The face put on every doll created in this stay in the scene (a sprite name), or none.</summary>
     public string? capturedFace;
 
+    /// <summary>Width over height the remembered face is shown with on every doll spawned.</summary>
+    public float capturedFaceAspect = 1f;
+
     IngameShopUI? Picker => ingameShopUI != null ? ingameShopUI : IngameShopUI.instance;
 
     /// <summary>Every visit to the gameplay scene begins with the vehicle list open.</summary>
@@ -116,6 +119,7 @@ public sealed partial class GameController
     public void ShowFace(string? texture, float aspectRatio)
     {
         capturedFace = texture;
+        capturedFaceAspect = aspectRatio;
         currentDoll?.SetFace(texture, aspectRatio);
     }
 }

@@ -25,6 +25,11 @@ public sealed partial class GameController
     public AudioSource? explodeAudio;
     public GameFlowData? gFData;
 
+    /// <summary>The scene's three groups of hexagon obstacles, scattered anew over the level at every game.</summary>
+    public RandomHexagon? hexaLevel1;
+    public RandomHexagon? hexaLevel2;
+    public RandomHexagon? hexaLevel3;
+
     readonly List<GroundDetector> detectorScratch = new();
 
     public void spawnLevel()
@@ -52,6 +57,9 @@ public sealed partial class GameController
         createVehicle(lastVehicleID);
         createKit(lastKitID);
         score.reset();
+        hexaLevel1?.Reposition();
+        hexaLevel2?.Reposition();
+        hexaLevel3?.Reposition();
         showUIs(true);
         State = GAMESTATE.PREGAME_READY;
     }
@@ -97,6 +105,7 @@ public sealed partial class GameController
         createGDLinks(currentDoll.Transform);
         PlaceDoll(currentVehicle != null);
         currentDoll.loadPose(prefix, lastSelectedPose);
+        currentDoll.SetFace(capturedFace, capturedFaceAspect);
         lastDollID = id;
     }
 

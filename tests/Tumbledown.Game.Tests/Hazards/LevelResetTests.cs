@@ -85,4 +85,50 @@ public sealed class LevelResetTests
         Assert.Equal(ArrowTurret.RESET_ARROW_COUNT, next.arrowCount);
         Assert.True(next.canAttack);
     }
+
+    [Fact]
+    public void Every_new_game_scatters_the_three_hexagon_groups_anew_over_the_level()
+    {
+        var world = new PlayWorld();
+        world.Level.xBound = new Vector2(20f, 60f);
+        world.Level.yBound = new Vector2(2f, 12f);
+        var groups = new RandomHexagon[3];
+        for (int g = 0; g < 3; g++)
+        {
+            groups[g] = new GameObject("Hexagons" + g).AddComponent<RandomHexagon>();
+            for (int i = 0; i < 3; i++)
+                world.Loader.Load("prefabs/hazards/hexagon").Instantiate(Vector3.Zero, Quaternion.Identity, groups[g].Transform);
+        }
+        world.Controller.hexaLevel1 = groups[0];
+        world.Controller.hexaLevel2 = groups[1];
+        world.Controller.hexaLevel3 = groups[2];
+
+        var before = Positions(groups);
+        world.Controller.resetSimulate();
+        var after = Positions(groups);
+        world.Controller.resetSimulate();
+        var again = Positions(groups);
+
+        foreach (var p in after)
+        {
+            Assert.InRange(p.X, 20f, 60f);
+            Assert.InRange(p.Y, 2f, 12f);
+        }
+        for (int i = 0; i < after.Count; i++)
+        {
+            Assert.NotEqual(before[i], after[i]);
+            Assert.NotEqual(after[i], again[i]);
+        }
+    }
+
+    static List<Vector3> Positions(RandomHexagon[] groups)
+    {
+        var list = new List<Vector3>();
+        foreach (var g in groups)
+        {
+            for (int i = 0; i < g.Transform.ChildCount; i++)
+                list.Add(g.Transform.GetChild(i).Position);
+        }
+        return list;
+    }
 }

@@ -14,15 +14,17 @@ public sealed class GameScenes
 {
     public GameScenes(string channel = DesktopPublisher.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false)
     {
-        Host = new HeadlessHost(randomSeed);
+        Driver = new GameDriver(randomSeed);
+        Host = Driver.Host;
         Bridge = DesktopPublisher.Create(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
-        GameBoot.UseContent(Host.Runtime);
         Health.InstallLaunchHook(Host.Runtime);
         seed?.Invoke();
     }
+
+    public GameDriver Driver { get; }
 
     public HeadlessHost Host { get; }
 
@@ -34,7 +36,7 @@ public sealed class GameScenes
 
     public void Start(string scene)
     {
-        Assert.True(Host.Runtime.Scenes.LoadNow(scene));
+        Assert.True(Driver.LoadScene(scene));
         Host.Step();
     }
 
@@ -44,11 +46,7 @@ public sealed class GameScenes
     /// <summary>Starts the game and walks through the title into the menu.</summary>
     public MenuUIController OpenMenu()
     {
-        Start(Health.HEALTH_SCENE);
-        Assert.True(RunUntilScene(Health.HOME_SCENE));
-        Host.Step();
-        EngineObject.FindObjectOfType<Home>()!.Play();
-        Assert.True(RunUntilScene(LoadUIAsync.MENU_SCENE));
+        Assert.True(Driver.OpenMenu());
         // Half a second on the menu, as a player takes at least: the background crash is launched by then.
         Host.RunFor(0.5);
         return Menu;

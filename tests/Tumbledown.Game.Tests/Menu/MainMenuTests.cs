@@ -73,6 +73,7 @@ public sealed class MainMenuTests
 
         Assert.Equal("开始游戏", play.Text);
         Assert.Equal("选择关卡", GameScenesText("UI Root/PanelLevel/level bg/Title").Text);
+        Assert.Equal(GameFlowData.instance!.levelList[0].levelZhName, menu.lstLevelItem[0].labelName!.Text);
         Assert.Equal("zh", StoredSettings.GetString("lang", ""));
 
         var restarted = new GameScenes(seed: () => Runtime.Current.Settings = store);

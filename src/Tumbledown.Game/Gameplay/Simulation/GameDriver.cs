@@ -22,7 +22,9 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// The constructor may take the documents to read instead of the assets folder (a test's own in
 /// front of it, say) and a table of asset kinds that checks names more strictly. Stepping
 /// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
-/// One driver is one runtime; it is not shared between threads.
+/// One driver is one runtime; it is not shared between threads. Only a fresh driver repeats a game
+/// bit for bit: the physics world lives as long as the runtime, and a second game in it settles its
+/// stacked bodies in another order, so a replay plays in a driver of its own.
 /// </summary>
 public sealed partial class GameDriver
 {
@@ -363,7 +365,8 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// Queues <paramref name="input"/> for the frame whose physics steps since the launch reach its
-    /// <see cref="GameInput.Step"/>; one already due after the launch is applied now.
+    /// <see cref="GameInput.Step"/>; one already due after the launch is applied now. Either way it acts
+    /// between physics steps n and n + 1, as a button pressed in that frame does in the window.
     /// </summary>
     public void Apply(GameInput input)
     {

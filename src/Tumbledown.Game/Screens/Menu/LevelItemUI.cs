@@ -17,7 +17,7 @@ namespace Tumbledown.Game.Screens.Menu;
 /// owned (bought with coins) or its video flag is set (the stored "LEVEL" + id holds 1). Child 1 of
 /// the entry is its lock: the video unlocks hide it by position.
 /// </summary>
-public sealed class LevelItemUI : Behaviour
+public sealed class LevelItemUI : Behaviour, ICaptionSet
 {
     public const string StartLevelPicture = "startlevel";
     public const int StartLevelId = 999;
@@ -113,6 +113,9 @@ public sealed class LevelItemUI : Behaviour
             subscribed = true;
         }
     }
+
+    /// <summary>The name follows a language switch while the list is open.</summary>
+    public void ChangeLanguage(LangPack? langpack) => ShowName();
 
     /// <summary>The level's name in the stored language.</summary>
     public void ShowName()

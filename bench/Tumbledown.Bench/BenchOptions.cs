@@ -1,0 +1,13 @@
+using System.Globalization;
+
+namespace Tumbledown.Bench;
+
+/// <summary>A suite's "--name value" options; a missing or malformed value gives the fallback.</summary>
+public static class BenchOptions
+{
+    public static int Int(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+    }
+}
