@@ -482,9 +482,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
-            // The atlas pixels (tens of megabytes) are garbage now; give the memory back to the system.
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
+            // The atlas pixels (a hundred megabytes) are garbage now; an ordinary collection would
+            // keep their pages for later use, this one hands them back to the system.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
 

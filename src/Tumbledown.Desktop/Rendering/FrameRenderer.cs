@@ -201,8 +201,8 @@ public sealed class FrameRenderer : IDisposable
         geometry.Build(c, viewBox, border, region.Trim);
         if (geometry.VertexCount == 0)
             return;
-        batch.Opaque = region.Opaque && c.Color.A >= 1f;
         var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
+        batch.Opaque = region.Opaque && c.Color.A >= 1f && CoversTheScreen(geometry.Positions, transform);
         var color = Premultiplied(c.Color);
         var positions = geometry.Positions;
         var uvs = geometry.Uvs;
@@ -218,6 +218,26 @@ public sealed class FrameRenderer : IDisposable
                 new XnaVector2(region.U0 + uvs[v + 2].X * du, region.V0 + uvs[v + 2].Y * dv),
                 color);
         }
+    }
+
+    /// <summary>
+    /// Whether the picture lies square over the whole viewport. Only then may it skip blending: its
+    /// outermost texels filter against the atlas's transparent padding, and drawn unblended those
+    /// edges would show as dark seams where two solid pieces meet.
+    /// </summary>
+    bool CoversTheScreen(ReadOnlySpan<Vector2> positions, Matrix3x2 transform)
+    {
+        if (transform.M12 != 0f || transform.M21 != 0f)
+            return false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in positions)
+        {
+            var q = Vector2.Transform(p, transform);
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
+        }
+        return min.X <= viewportRect.Left && min.Y <= viewportRect.Top && max.X >= viewportRect.Right && max.Y >= viewportRect.Bottom;
     }
 
     void DrawText(in DrawCommand c, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
