@@ -22,21 +22,43 @@ public sealed class IngameCamera : Behaviour
     public const float PROPS_SIZE_SPEED = 300f;
     public const float PROPS_MOVE_SPEED = 600f;
 
+    // Tuning and wiring: set by the gameplay scene, the same for every game.
+
+    /// <summary>The game whose doll is followed.</summary>
     public GameController? gc;
+
+    /// <summary>The camera moved and zoomed; the one on this object when none is set.</summary>
+    public Camera? cam;
+
+    /// <summary>Smoothing time of the follow and the zoom, seconds, more than 0 (smaller keeps closer to the doll).</summary>
     public float _time = 0.1f;
+
+    /// <summary>Zoom-out per unit of the doll's distance from the camera's centre, 0 or more: the half-height aimed at is 0.7 × the starting one × (1 + distance × this).</summary>
     public float _zoom = 0.2f;
+
+    /// <summary>Largest half-height of the view while following, units, more than 0.</summary>
+    public float maxZoom = 40f;
+
+    /// <summary>Seconds the prop-placing view takes to settle on the placers (at time scale 1), more than 0.</summary>
+    public float CameraSmoothTime = 0.01f;
+
+    // State: changed as the game is played; never authored.
+
     public Transform? _transform;
     public Vector3 _velocity;
     public Vector3 _newPosition;
+
+    /// <summary>The half-height (units) the camera started with: the reference the follow zooms from.</summary>
     public float _originOrtho;
     public float _newOrtho;
     public float _orthoVelocity;
+
+    /// <summary>Units of random jitter per step while a shake lasts; 0 when still.</summary>
     public float _shakeStrength;
+
+    /// <summary>True while the props are placed: the view frames <see cref="loadedPropPlacers"/> instead of the doll.</summary>
     public bool propsView;
-    public Camera? cam;
-    public float CameraSmoothTime = 0.01f;
     public readonly List<Transform> loadedPropPlacers = new();
-    public float maxZoom = 40f;
 
     /// <summary>A stand-in target for tests and tools; the doll's spine is used when none is set.</summary>
     public Transform? targetOverride;

@@ -9,16 +9,19 @@ namespace Tumbledown.Game.Effects;
 /// </summary>
 public sealed class MenuCamera : Behaviour
 {
+    /// <summary>The background crash whose doll is followed.</summary>
     public PhysicVisualMenu? crash;
 
     /// <summary>Where the doll is framed, relative to the camera (world units).</summary>
     public Vector2 offset;
 
-    /// <summary>The camera's lowest and highest position (world units).</summary>
+    /// <summary>The camera's lowest and highest position (world units), min ≤ max on each axis.</summary>
     public Vector2 min;
+
+    /// <inheritdoc cref="min"/>
     public Vector2 max;
 
-    /// <summary>How fast the camera closes on its target, per real second.</summary>
+    /// <summary>How fast the camera closes on its target, per real second (0 stands still; 2 closes 86% of the gap in a second).</summary>
     public float follow = 2f;
 
     protected override void LateUpdate()

@@ -8,9 +8,12 @@ namespace Tumbledown.Game.Gameplay;
 /// </summary>
 public class InstantiateObject : Behaviour
 {
+    /// <summary>The item's number within its kind (doll, vehicle, kit, prop), 0 or more; -1 for a level's fixed fitting that is not for sale.</summary>
     public int id;
 
+    /// <summary>Coins the item costs to unlock, 0 or more; 0 is owned from the start.</summary>
     public int price;
 
+    /// <summary>The English name shown in the picker.</summary>
     public string itemName = "";
 }

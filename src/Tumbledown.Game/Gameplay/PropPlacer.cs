@@ -8,8 +8,12 @@ namespace Tumbledown.Game.Gameplay;
 /// <summary>A slot of a level where the player may stand one prop before the launch.</summary>
 public sealed class PropPlacer : Behaviour
 {
+    // State: a placer is authored by its position in the level alone.
+
+    /// <summary>The prop standing on the placer; null while it is free.</summary>
     public Prop? currentProp;
 
+    /// <summary>The game the placer reports to, found when it wakes.</summary>
     public GameController? gameController;
 
     /// <summary>

@@ -32,54 +32,130 @@ public sealed partial class Doll : InstantiateObject
     public static readonly string[] PartNames =
         ["Hip", "Spine", "Chest", "Head", "RightArm", "RightHand", "LeftArm", "LeftHand", "RightLeg", "RightKnee", "LeftLeg", "LeftKnee", "RightFoot", "LeftFoot"];
 
-    public DollAnima? anima;
+    // Tuning: set by the doll's template (prefabs/dolls), the same for every game.
+
+    /// <summary>Tint of the torso, head and right-hand limbs, "#RRGGBBAA".</summary>
     public Color mainColor = Color.White;
+
+    /// <summary>Tint of the left-hand limbs (drawn behind), "#RRGGBBAA"; a shade darker than <see cref="mainColor"/>.</summary>
     public Color alterColor = Color.White;
-    public readonly Dictionary<string, DollPart> parts = new(StringComparer.Ordinal);
-    public int partBreakForce;
-    public int partJointBreakForce;
+
+    /// <summary>
+    /// Damage points a hit must exceed to hurt at all (blood, a sound, score). A hit deals its
+    /// relative speed in units per second times the part's multiplier (0.75 feet, 1 limbs, 1.25 torso
+    /// and head), truncated. 0 or more; the dolls use 12–16.
+    /// </summary>
     public int minDamage;
+
+    /// <summary>Damage points a hit must exceed to break the part's bone; above <see cref="minDamage"/>, the dolls use 26–40.</summary>
+    public int partBreakForce;
+
+    /// <summary>Break force and torque of each part's hinge to its parent, mass·units/s² (and mass·units²/s²); the dolls use 2300–5200.</summary>
+    public int partJointBreakForce;
+
+    /// <summary>
+    /// Strength of the push that launches a doll without a vehicle: the impulse on each part near
+    /// <see cref="pushStart"/> is (pushEnd − pushStart) × this × power / 4, mass·units/s, give or
+    /// take a tenth. 0 or more; the dolls use 155–330.
+    /// </summary>
     public float pushForce;
+
+    /// <summary>Where the launch push starts; the parts within <see cref="PUSH_RADIUS"/> of it are pushed.</summary>
+    public GameObject? pushStart;
+
+    /// <summary>Where the launch push points to.</summary>
+    public GameObject? pushEnd;
+
+    /// <summary>The grip points (hands, feet, seat) welded to the vehicle within <see cref="GRIP_RADIUS"/> at the launch.</summary>
+    public GameObject[] Holders = [];
+
+    /// <summary>
+    /// Break force and torque of each grip on the vehicle, mass·units/s² (and mass·units²/s²), times
+    /// the vehicle's <see cref="Vehicle.holdMultiple"/>; the dolls use 1400–2900.
+    /// </summary>
+    public float holderBreakForce;
+
+    /// <summary>Stiffness of the limb springs that shape the doll in flight, mass·units²/s² per radian; 0 leaves it limp. The dolls use 70.</summary>
+    public float springForce;
+
+    /// <summary>Seconds of one flap of the limbs while falling; more than 0. The dolls use 0.8.</summary>
+    public float flyDownPhaseTime = 1f;
+
+    /// <summary>Hip speed, units per second, above which a doll on the ground braces instead of going limp; 0 or more.</summary>
+    public float relaxVelocity = 6f;
+
+    /// <summary>Lowest and highest pitch of the scream, as a speed factor (1 is as recorded); 0 &lt; min ≤ max.</summary>
     public float minPitch = 0.75f;
+
+    /// <inheritdoc cref="minPitch"/>
     public float maxPitch = 1.0f;
+
+    /// <summary>Layer mask of the ground the parts must not pass through at speed (bit n is layer n); the dolls use Ground (256).</summary>
+    public int groundLayer = LayerMask.Everything;
+
+    /// <summary>Particle burst for a hurting hit.</summary>
+    public Template? bloodPrefab;
+
+    /// <summary>Bleeding left where a limb tore off.</summary>
+    public Template? bloodTearPrefab;
+
+    /// <summary>The hit and bone sounds each part gets a copy of.</summary>
+    public Template? dollAudioPrefab;
+
+    /// <summary>The sources and clips of the doll's voice: the ouch of a hard hit and the scream in the air.</summary>
+    public AudioSource? ouch;
+
+    /// <inheritdoc cref="ouch"/>
+    public AudioSource? scream;
+
+    /// <inheritdoc cref="ouch"/>
+    public AudioClip? ouchClip;
+
+    /// <inheritdoc cref="ouch"/>
+    public AudioClip? screamClip;
+
+    /// <summary>The head's picture that a custom face replaces, and the object shown while one is chosen.</summary>
+    public SpriteRenderer? dollFace;
+
+    /// <inheritdoc cref="dollFace"/>
+    public GameObject? dollCustomFace;
+
+    // State: made when the doll is built and changed as the game is played; never authored.
+
+    public DollAnima? anima;
+    public readonly Dictionary<string, DollPart> parts = new(StringComparer.Ordinal);
+    public DollPart? hip;
+
+    /// <summary>Parts torn off and bones broken so far, by part name, in the order it happened.</summary>
     public readonly List<string> listTearedPart = new();
     public readonly List<string> listBreakPart = new();
-    public DollPart? hip;
-    public GameObject? pushStart;
-    public GameObject? pushEnd;
-    public GameObject[] Holders = [];
-    public AudioSource? scream;
-    public AudioSource? ouch;
+
+    /// <summary>Game time (seconds) the current flight began, and the flights and turns counted so far.</summary>
     public float startAirTime;
     public int airCount;
     public float rotation;
     public float TotalAirTime;
     public float TotalFlipCount;
+
     public bool isGrounded;
     public bool onVehicle;
     public List<Joint> holderJoints = new();
     public List<GroundDetector> checkGD = new();
-    public float relaxVelocity = 6f;
     public bool flyingDown;
+
+    /// <summary>Seconds into the current flap of the limbs, 0 to <see cref="flyDownPhaseTime"/>.</summary>
     public float flyDownPhase;
-    public float flyDownPhaseTime = 1f;
-    public float springForce;
     public DOLL_SIMULATE_STATE state;
     public GameController? gc;
     public int currentPose;
-    public int groundLayer = LayerMask.Everything;
-    public float holderBreakForce;
     public float startSimulateTime;
     public Vehicle? holdingVehicle;
-    public Template? bloodPrefab;
-    public Template? bloodTearPrefab;
-    public Template? dollAudioPrefab;
-    public AudioClip? ouchClip;
-    public AudioClip? screamClip;
+
+    /// <summary>False for the menu's background crash, which must stay silent.</summary>
     public bool allowSound = true;
+
+    /// <summary>The pose family last played, so a new vehicle starts at its first pose.</summary>
     public string savedPrefix = "";
-    public GameObject? dollCustomFace;
-    public SpriteRenderer? dollFace;
 
     readonly List<Collider> overlaps = new();
     bool activated;

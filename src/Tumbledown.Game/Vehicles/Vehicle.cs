@@ -17,20 +17,44 @@ public class Vehicle : InstantiateObject
     /// <summary>The engine pitch climbs one step per second of driving up to this.</summary>
     public const float MAX_ENGINE_PITCH = 5f;
 
+    // Tuning: set by the vehicle's template (prefabs/vehicles), the same for every game.
+
+    /// <summary>Load each joint between the vehicle's pieces takes before it breaks, mass·units/s²; the vehicles use 1500–9000.</summary>
+    public float breakForce;
+
+    /// <summary>Torque each joint between the pieces takes before it breaks, mass·units²/s²; the vehicles set it equal to <see cref="breakForce"/>.</summary>
+    public float breakTorque;
+
+    /// <summary>Wheel speed the motors drive towards at full power, degrees per second (negative rolls forward, to the right); scaled by the launch power.</summary>
+    public float targetVelocity;
+
+    /// <summary>Largest torque of each wheel's motor at full power, mass·units²/s², 0 or more; scaled by the launch power.</summary>
+    public float force;
+
+    /// <summary>The pose family the doll takes on this vehicle ("Bicycle" plays poses/Bicycle); empty for none.</summary>
+    public string prefix = "";
+
+    /// <summary>Factor on the doll's grip strength (<see cref="Doll.holderBreakForce"/>) on this vehicle, 1 or more.</summary>
+    public int holdMultiple = 1;
+
+    /// <summary>The engine's looping hum, played by the first piece; its pitch climbs while it drives.</summary>
+    public AudioClip? vehicleEngine;
+
+    /// <summary>The hit and crash sounds each piece gets a copy of.</summary>
+    public Template? vehicleAudioPrefab;
+
+    // State: made when the vehicle is built and changed as the game is played; never authored.
+
     public readonly List<VehiclePart> parts = new();
     public readonly List<VehicleWheel> wheels = new();
     public AudioSource? engineAudio;
-    public float breakForce;
-    public float breakTorque;
-    public float targetVelocity;
-    public float force;
-    public string prefix = "";
     public int totalBreaks;
-    public int holdMultiple = 1;
-    public AudioClip? vehicleEngine;
-    public Template? vehicleAudioPrefab;
+
+    /// <summary>True while the wheels are driven; <see cref="timeRun"/> counts the seconds of it.</summary>
     public bool running;
     public float timeRun;
+
+    /// <summary>False for the menu's background crash, which must stay silent.</summary>
     public bool allowSound = true;
 
     bool activated;

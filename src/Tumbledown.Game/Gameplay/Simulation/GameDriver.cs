@@ -22,7 +22,9 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// The constructor may take the documents to read instead of the assets folder (a test's own in
 /// front of it, say) and a table of asset kinds that checks names more strictly. Stepping
 /// allocates nothing: inputs wait in a list sorted once, the caller's condition is its own delegate.
-/// One driver is one runtime; it is not shared between threads.
+/// One driver is one runtime; it is not shared between threads. Only a fresh driver repeats a game
+/// bit for bit: the physics world lives as long as the runtime, and a second game in it settles its
+/// stacked bodies in another order, so a replay plays in a driver of its own.
 /// </summary>
 public sealed partial class GameDriver
 {
@@ -168,15 +170,12 @@ public sealed partial class GameDriver
             return false;
         }
         badArgument = true;
-        if (request.Pose != 0 && doll.anima != null && !doll.anima.checkHasPose(doll.savedPrefix, request.Pose))
-        {
-            error = $"unknown pose {request.Pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
+        if (!ChoosePose(doll, request.Pose, out error))
             return false;
-        }
         if (!PlaceProps(gc, GameFlowData.instance!, request.Props, out error))
             return false;
         badArgument = false;
-        if (request.Props.Count > 0)
+        if (request.Props.Count > 0 || request.Pose != 0)
             Step(SettleFrames);
         placedProps = PlacedProps(gc);
         return true;
@@ -221,7 +220,22 @@ public sealed partial class GameDriver
         gc.lastDollID = request.Doll;
         gc.lastVehicleID = request.Vehicle;
         gc.lastKitID = request.Kit;
-        gc.lastSelectedPose = request.Pose;
+        return true;
+    }
+
+    /// <summary>The pose arrows pressed until <paramref name="pose"/> shows, as a player picks one before the launch.</summary>
+    static bool ChoosePose(Doll doll, int pose, out string error)
+    {
+        error = "";
+        if (pose == 0)
+            return true;
+        if (doll.anima == null || !doll.anima.checkHasPose(doll.savedPrefix, pose))
+        {
+            error = $"unknown pose {pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
+            return false;
+        }
+        while (doll.currentPose != pose)
+            doll.nextPose();
         return true;
     }
 
@@ -363,7 +377,8 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// Queues <paramref name="input"/> for the frame whose physics steps since the launch reach its
-    /// <see cref="GameInput.Step"/>; one already due after the launch is applied now.
+    /// <see cref="GameInput.Step"/>; one already due after the launch is applied now. Either way it acts
+    /// between physics steps n and n + 1, as a button pressed in that frame does in the window.
     /// </summary>
     public void Apply(GameInput input)
     {

@@ -14,21 +14,23 @@ public sealed class Bomb : Kit
     public const float SELF_BLAST_SCALE = 5f;
     public const float SHAKE_STRENGTH = 1f;
 
-    /// <summary>Contact speed (relative plus the ground body's own, units per second, truncated) above which it goes off.</summary>
+    /// <summary>Contact speed (relative plus the ground body's own, units per second, truncated) above which it goes off, 0 or more; the bomb uses 30.</summary>
     public float triggerForce;
 
-    /// <summary>Impulse per unit of distance from the bomb, before <see cref="BLOW_SCALE"/>.</summary>
+    /// <summary>Impulse per unit of distance from the bomb, mass·units/s per unit, before <see cref="BLOW_SCALE"/>; 0 or more.</summary>
     public float blowForce;
 
-    /// <summary>Reach of the blast, units.</summary>
+    /// <summary>Reach of the blast, units, more than 0.</summary>
     public float blowRadius;
 
-    /// <summary>Seconds of game time the camera shakes.</summary>
+    /// <summary>Seconds of game time the camera shakes, 0 or more.</summary>
     public float shakeDuration;
 
-    public AudioSource? explodeAudio;
-
+    /// <summary>The bang's clip, played through the scene's shared explosion source (this one when the scene has none).</summary>
     public AudioClip? explosionClip;
+
+    /// <inheritdoc cref="explosionClip"/>
+    public AudioSource? explodeAudio;
 
     readonly List<Collider> overlaps = new();
     bool tookAudio;

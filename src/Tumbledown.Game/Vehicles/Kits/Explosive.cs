@@ -15,21 +15,23 @@ public class Explosive : Behaviour
 {
     public const float SHAKE_STRENGTH = 0.5f;
 
-    /// <summary>Contact speed (relative plus the other body's own, units per second, truncated) above which it goes off.</summary>
+    /// <summary>Contact speed (relative plus the other body's own, units per second, truncated) above which it goes off, 0 or more; a huge value means only a set-off (the firework's charge).</summary>
     public float triggerForce;
 
-    /// <summary>Impulse every body in reach receives, mass·units/s, directed away from the charge.</summary>
+    /// <summary>Impulse every body in reach receives, mass·units/s, directed away from the charge; 0 or more.</summary>
     public float blowForce;
 
-    /// <summary>Reach of the blast, units.</summary>
+    /// <summary>Reach of the blast, units, more than 0.</summary>
     public float blowRadius;
 
-    /// <summary>Seconds of game time the camera shakes.</summary>
+    /// <summary>Seconds of game time the camera shakes, 0 or more.</summary>
     public float shakeDuration;
 
-    public AudioSource? explodeAudio;
-
+    /// <summary>The bang's clip, played through the scene's shared explosion source (this one when the scene has none).</summary>
     public AudioClip? explosionClip;
+
+    /// <inheritdoc cref="explosionClip"/>
+    public AudioSource? explodeAudio;
 
     readonly List<Collider> overlaps = new();
     bool tookAudio;

@@ -13,7 +13,7 @@ namespace Tumbledown.Game.Vehicles.Kits;
 /// </summary>
 public class Kit : InstantiateObject
 {
-    /// <summary>Uses left.</summary>
+    /// <summary>Uses of the kit in one game, 1 or more, as authored; counts down to 0 as the kit is used (every game builds a fresh kit).</summary>
     public int useCount;
 
     /// <summary>Name of the doll part that carries the kit, one of <see cref="Doll.PartNames"/>.</summary>
@@ -21,6 +21,8 @@ public class Kit : InstantiateObject
 
     /// <summary>Where the kit sits on that part, in the part's local units.</summary>
     public Vector3 localAttachPosition;
+
+    // State: taken when the kit is built; never authored.
 
     /// <summary>The kit's own body, taken from its object when the kit is made.</summary>
     public Rigidbody? rigidbody;

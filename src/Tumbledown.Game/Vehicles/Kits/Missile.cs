@@ -17,19 +17,19 @@ public sealed class Missile : Kit
     /// <summary>The exhaust trail, shown from the launch on.</summary>
     public TrailRenderer? trailRenderer;
 
-    /// <summary>Seconds of game time the missile pushes.</summary>
+    /// <summary>Seconds of game time the missile pushes, more than 0.</summary>
     public float launchDuration;
 
-    /// <summary>Upward force while it pushes, mass·units/s², scaled by the time scale.</summary>
+    /// <summary>Upward force while it pushes, mass·units/s², scaled by the time scale; 0 or more.</summary>
     public float launchForce;
 
-    /// <summary>Impulse per unit of distance from the missile.</summary>
+    /// <summary>Impulse per unit of distance from the missile, mass·units/s per unit; 0 or more.</summary>
     public float blowForce;
 
-    /// <summary>Reach of the blast, units.</summary>
+    /// <summary>Reach of the blast, units, more than 0.</summary>
     public float blowRadius;
 
-    /// <summary>Seconds of game time the camera shakes.</summary>
+    /// <summary>Seconds of game time the camera shakes, 0 or more.</summary>
     public float shakeDuration;
 
     readonly List<Collider> overlaps = new();

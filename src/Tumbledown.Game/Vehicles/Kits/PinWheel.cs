@@ -14,10 +14,10 @@ public sealed class PinWheel : Kit
     /// <summary>The spinning fan, shown while it pushes.</summary>
     public GameObject? fan;
 
-    /// <summary>Seconds of game time one use pushes.</summary>
+    /// <summary>Seconds of game time one use pushes, more than 0.</summary>
     public float launchDuration;
 
-    /// <summary>Upward force while it pushes, mass·units/s², scaled by the time scale.</summary>
+    /// <summary>Upward force while it pushes, mass·units/s², scaled by the time scale; 0 or more.</summary>
     public float launchForce;
 
     public override int useKit()

@@ -7,7 +7,7 @@ namespace Tumbledown.Game.Vehicles.Special;
 /// <summary>Flung once, up and twice as far forward, as hard as the launch power says.</summary>
 public sealed class BouncyBall : Vehicle
 {
-    /// <summary>Impulse of the fling at full power, mass·units/s per unit of direction.</summary>
+    /// <summary>Impulse of the fling at full power, mass·units/s per unit of direction (up 1, forward 2); 0 or more, scaled by the power.</summary>
     public float bounceForce = 400f;
 
     public override void startEngine(float amount, Doll? d)

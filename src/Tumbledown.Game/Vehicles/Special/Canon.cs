@@ -10,9 +10,10 @@ namespace Tumbledown.Game.Vehicles.Special;
 /// </summary>
 public sealed class Canon : Vehicle
 {
-    /// <summary>Impulse on the doll's hip at no power, mass·units/s; full power adds half again.</summary>
+    /// <summary>Impulse on the doll's hip at no power, mass·units/s, 0 or more; full power adds half again.</summary>
     public float shootForce;
 
+    /// <summary>The shot's sound.</summary>
     public AudioSource? shootAudio;
 
     public override void startEngine(float amount, Doll? d)

@@ -12,15 +12,16 @@ namespace Tumbledown.Game.Vehicles.Special;
 /// </summary>
 public sealed class FireworkMissile : Vehicle
 {
-    /// <summary>Seconds of game time the rocket pushes.</summary>
+    /// <summary>Seconds of game time the rocket pushes, more than 0.</summary>
     public float launchDuration;
 
-    /// <summary>Thrust per unit of the push points' distance at full power, mass·units/s²; weakens in slow motion.</summary>
+    /// <summary>Thrust per unit of the push points' distance at full power, mass·units/s², 0 or more; weakens in slow motion.</summary>
     public float launchForce;
 
     /// <summary>The thrust acts from <see cref="endpush"/> towards this point.</summary>
     public Transform? startpush;
 
+    /// <inheritdoc cref="startpush"/>
     public Transform? endpush;
 
     /// <summary>The charge set off when the thrust ends.</summary>

@@ -9,10 +9,10 @@ namespace Tumbledown.Game.Vehicles.Special;
 /// <summary>Lifts off up and forward for a while, the same way at any launch power.</summary>
 public sealed class UFO : Vehicle
 {
-    /// <summary>Thrust strength; the force each step is (up + right) × this × the step, mass·units/s².</summary>
+    /// <summary>Thrust strength; the force each step is (up + right) × this × the step, mass·units/s²; 0 or more.</summary>
     public float flyForce;
 
-    /// <summary>Seconds of game time the thrust lasts.</summary>
+    /// <summary>Seconds of game time the thrust lasts, 0 or more.</summary>
     public float flyTime;
 
     public override void startEngine(float amount, Doll? d)
