@@ -16,6 +16,7 @@ using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
@@ -192,6 +193,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         string scene = failure == null ? ChooseStartScene(loader) : StartFailureScene.Name;
         if (!TryLoadStartScene(scene))
             scene = StartFailureScene.Name;
+        if (failure == null)
+            _ = new BrokenSceneWatch(runtime, loader, FailInPlay);
         // The level list normally chooses the level before the gameplay scene starts; --level does it
         // here, after the scene is built and before its first frame spawns the level. Opened without
         // the menu and without --level, the gameplay scene plays the first level.
@@ -243,15 +246,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
                 return StartFailureScene.Name;
             }
         }
-        Fail(new StartFailure(DamagedContent, $"no start scene: none of {string.Join(", ", candidates.Select(c => ScenesFolder + c + ".json"))} is in {AssetPaths.Root}", Program.ExitContentBroken));
+        Fail(new StartFailure(BrokenSceneWatch.DamagedContent, $"no start scene: none of {string.Join(", ", candidates.Select(c => ScenesFolder + c + ".json"))} is in {AssetPaths.Root}", Program.ExitContentBroken));
         return StartFailureScene.Name;
     }
 
-    const string DamagedContent = "The game's files are damaged";
-
-    /// <summary>The file and the place in it, as a player could report it: "scenes/gameplay.json at objects[3]: …".</summary>
-    static StartFailure ContentFailure(ContentException e) => new(DamagedContent,
-        $"{e.Document}.json{(e.JsonPath.Length > 0 ? " at " + e.JsonPath : "")}: {e.Problem}", Program.ExitContentBroken);
+    static StartFailure ContentFailure(ContentException e) => BrokenSceneWatch.Failure(e, Program.ExitContentBroken);
 
     /// <summary>Loads the first scene; a template that fails while it is built turns into the failure screen.</summary>
     bool TryLoadStartScene(string scene)
@@ -274,6 +273,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         Log.Error(why.OneLine);
         ShowFailure(why);
+    }
+
+    /// <summary>A failure found while a frame runs: the failure screen replaces the scene at the end of the frame.</summary>
+    void FailInPlay(StartFailure why)
+    {
+        if (failure != null)
+            return;
+        Fail(why);
+        runtime.Scenes.Load(StartFailureScene.Name);
     }
 
     void ShowFailure(StartFailure why)
@@ -399,6 +407,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    // Development only (--dev-clock): F8 moves the game's clock five minutes on, F9 a day.
+    void ReadClockKeys(KeyboardState keys)
+    {
+        TimeSpan step = keys.IsKeyDown(Keys.F8) && !previousKeys.IsKeyDown(Keys.F8) ? TimeSpan.FromMinutes(5)
+            : keys.IsKeyDown(Keys.F9) && !previousKeys.IsKeyDown(Keys.F9) ? TimeSpan.FromDays(1)
+            : TimeSpan.Zero;
+        if (step == TimeSpan.Zero)
+            return;
+        GameClock.Current.Advance(step);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"development: the game's clock moved {step} on, to {GameClock.Current.Now:yyyy-MM-dd HH:mm:ss}"));
+    }
+
     /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
     void LogFirstDrawn()
     {
@@ -416,6 +436,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             ToggleFullScreen();
         if (keys.IsKeyDown(Keys.F12) && !previousKeys.IsKeyDown(Keys.F12))
             screenshotRequested = true;
+        if (options.DevClock)
+            ReadClockKeys(keys);
         previousKeys = keys;
 
         if (IsActive)

@@ -20,6 +20,12 @@ public static class StartFailureScene
 
     static void Build(StartFailure failure)
     {
+        // Nothing of the game stays over the message, not even what it keeps across scenes (a loading cover).
+        foreach (var kept in Runtime.Current.Roots.ToList())
+        {
+            kept.GameObject.SetActive(false);
+            EngineObject.Destroy(kept.GameObject);
+        }
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.AddComponent<Camera>().BackgroundColor = Backdrop;

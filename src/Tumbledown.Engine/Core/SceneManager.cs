@@ -20,6 +20,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>A load was asked for a scene that does not exist or does not load; the current scene stays.</summary>
+    public event Action<string>? LoadRefused;
+
     /// <summary>Runs once, after the first scene of the game has been built.</summary>
     public event Action? Launched;
 
@@ -56,6 +59,7 @@ public sealed class SceneManager
         if (string.IsNullOrEmpty(name) || !Exists(name))
         {
             Log.Error($"scene \"{name}\" does not exist; staying in \"{ActiveSceneName}\"");
+            LoadRefused?.Invoke(name ?? "");
             return false;
         }
         pending = name;
