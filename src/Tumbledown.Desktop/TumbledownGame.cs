@@ -16,6 +16,7 @@ using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 
@@ -408,6 +409,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         collectAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    // Development only (--dev-clock): F8 moves the game's clock five minutes on, F9 a day.
+    void ReadClockKeys(KeyboardState keys)
+    {
+        TimeSpan step = keys.IsKeyDown(Keys.F8) && !previousKeys.IsKeyDown(Keys.F8) ? TimeSpan.FromMinutes(5)
+            : keys.IsKeyDown(Keys.F9) && !previousKeys.IsKeyDown(Keys.F9) ? TimeSpan.FromDays(1)
+            : TimeSpan.Zero;
+        if (step == TimeSpan.Zero)
+            return;
+        GameClock.Current.Advance(step);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"development: the game's clock moved {step} on, to {GameClock.Current.Now:yyyy-MM-dd HH:mm:ss}"));
+    }
+
     /// <summary>How long the way to each scene's first picture took, from the start of the process: the start-up figure.</summary>
     void LogFirstDrawn()
     {
@@ -425,6 +438,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             ToggleFullScreen();
         if (keys.IsKeyDown(Keys.F12) && !previousKeys.IsKeyDown(Keys.F12))
             screenshotRequested = true;
+        if (options.DevClock)
+            ReadClockKeys(keys);
         previousKeys = keys;
 
         if (IsActive)

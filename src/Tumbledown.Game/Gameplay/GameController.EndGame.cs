@@ -1,5 +1,6 @@
 using Tumbledown.Engine.Core;
 using Tumbledown.Game.Publisher;
+using Tumbledown.Game.Screens;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -10,6 +11,9 @@ public sealed partial class GameController
     public const int RATE_PROMPT_GAMES = RatePrompt.GAMES_BETWEEN_PROMPTS;
 
     public GameObject? rateDialog;
+
+    /// <summary>The unlock-mission banner.</summary>
+    public PanelMission? pMission;
 
     readonly RatePrompt ratePrompt = new();
 
@@ -26,9 +30,18 @@ public sealed partial class GameController
         stopCountEndgame();
         CheckShowRate();
         showUIs(true);
+        currentLevel?.specialUnlock.AddUnlock(score.totalScore, lastVehicleID != -1);
         State = GAMESTATE.POSTGAME;
         ReportAchievements();
         FindObjectOfType<GOAD>()?.ShowInterstial();
+    }
+
+    /// <summary>The banner of the level's mission, when it has one to show.</summary>
+    public void ShowLevelMission()
+    {
+        var mission = currentLevel?.specialUnlock;
+        if (pMission != null && PanelMission.Shows(mission))
+            pMission.ShowMission(mission!);
     }
 
     void ReportAchievements()

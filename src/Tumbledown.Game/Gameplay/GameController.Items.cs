@@ -61,6 +61,7 @@ public sealed partial class GameController
         hexaLevel2?.Reposition();
         hexaLevel3?.Reposition();
         showUIs(true);
+        ShowLevelMission();
         State = GAMESTATE.PREGAME_READY;
     }
 

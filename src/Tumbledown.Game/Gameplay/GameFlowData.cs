@@ -89,16 +89,54 @@ public sealed partial class GameFlowData : Behaviour
         return LangPack.Parse(Resources.LoadText(AssetPaths.Root, path), path);
     }
 
+    /// <summary>The achievement records, authored in the catalogue; their progress is stored.</summary>
+    public List<GameAchievement> achievementPool = new();
+
+    /// <summary>Raised after achievements changed, so an open achievements panel can refresh.</summary>
+    public event Action? OnAchievementChange;
+
     public void UpdateAchievement(int id, long amount)
     {
-        // Achievement records arrive with the achievements; until then no record carries an id.
+        bool any = false;
+        foreach (var achievement in achievementPool)
+        {
+            if (achievement.achieID != id)
+                continue;
+            achievement.UpdateAchievement(amount);
+            any = true;
+        }
+        if (any)
+            OnAchievementChange?.Invoke();
     }
 
+    /// <summary>
+    /// Collects every achievement of kind <paramref name="id"/> that has reached its goal. One still
+    /// on its way keeps counting: paying and closing it too would hand out a reward never earned.
+    /// </summary>
     public void TakeAchievement(int id)
     {
+        bool any = false;
+        foreach (var achievement in achievementPool)
+        {
+            if (achievement.achieID != id || achievement.currentState != GameAchievement.COLLECTABLE)
+                continue;
+            achievement.TakeReward();
+            any = true;
+        }
+        if (any)
+            OnAchievementChange?.Invoke();
     }
 
-    public int CountComplete() => 0;
+    public int CountComplete()
+    {
+        int count = 0;
+        foreach (var achievement in achievementPool)
+        {
+            if (achievement.currentState == GameAchievement.TAKEN)
+                count++;
+        }
+        return count;
+    }
 
     public void SortLevels() => LevelOrder.ExchangeSortByPrice(levelList, static l => l.price);
 }

@@ -3,6 +3,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Game.Effects;
 using Tumbledown.Game.Hazards;
+using Tumbledown.Game.Progress;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -26,6 +27,9 @@ public sealed class Level : Behaviour
     public string levelName = "";
 
     public string levelZhName = "";
+
+    /// <summary>The level's unlock mission, authored with the level.</summary>
+    public UnlockMission specialUnlock = new();
 
     /// <summary>Lower and upper x of the scatter area.</summary>
     public Vector2 xBound;
@@ -96,6 +100,7 @@ public sealed class Level : Behaviour
     /// </summary>
     public void ResetLevel()
     {
+        specialUnlock.doneFromStart = specialUnlock.hasItemUnlocked;
         foreach (var p in placers)
             p.ResetProp();
         foreach (var arrow in FindObjectsOfType<Arrow>())

@@ -83,6 +83,9 @@ public sealed class EndgameUIController : Behaviour
         foreach (var label in labels)
             SetText(label, 0);
         StopAllCoroutines();
+        var gc = GameController.instance;
+        if (gc != null && gc.pMission != null && level != null && PanelMission.Shows(level.specialUnlock))
+            gc.pMission.ShowMission(level.specialUnlock);
         cRunAnimated = StartCoroutine(animateLabels(labels, values, coinEarnedAmount));
     }
 
