@@ -33,6 +33,18 @@ public sealed class GameDriverTests
     }
 
     [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(4, 1)]
+    public void ThePoseAsked(int vehicle, int pose)
+    {
+        var driver = new GameDriver(1);
+
+        Assert.True(driver.Prepare(new SimulationRequest(Vehicle: vehicle, Seed: 1) { Pose = pose }, out string error, out _), error);
+
+        Assert.Equal(pose, driver.Controller!.currentDoll!.currentPose);
+    }
+
+    [Theory]
     [InlineData("missing.json", null, "cannot be read")]
     [InlineData("prop.json", """{ "name": "NotALevel", "components": [ { "type": "Ground" } ] }""", "has no Level on its root")]
     [InlineData("broken.json", """{ "name": "Level", "components": [ { "type": "Level", "levelID": "seven" } ] }""", "is not a level")]

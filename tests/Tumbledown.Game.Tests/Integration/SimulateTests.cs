@@ -63,6 +63,9 @@ public sealed class SimulateTests
     [InlineData(new[] { "--level", "zero" }, "--level needs a number, not \"zero\"")]
     [InlineData(new[] { "--speed", "2" }, "unknown option --speed")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--pose", "-1" }, "--pose needs a number")]
+    [InlineData(new[] { "--vehicle", "4", "--pose", "2" }, "unknown pose 2 for OldCar")]
+    [InlineData(new[] { "--level-file", "/nonexistent/level.json" }, "the level file /nonexistent/level.json cannot be read")]
     public void ABadArgumentIsNamedAndExitsWithTwo(string[] args, string named)
     {
         var output = new StringWriter();

@@ -170,15 +170,12 @@ public sealed partial class GameDriver
             return false;
         }
         badArgument = true;
-        if (request.Pose != 0 && doll.anima != null && !doll.anima.checkHasPose(doll.savedPrefix, request.Pose))
-        {
-            error = $"unknown pose {request.Pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
+        if (!ChoosePose(doll, request.Pose, out error))
             return false;
-        }
         if (!PlaceProps(gc, GameFlowData.instance!, request.Props, out error))
             return false;
         badArgument = false;
-        if (request.Props.Count > 0)
+        if (request.Props.Count > 0 || request.Pose != 0)
             Step(SettleFrames);
         placedProps = PlacedProps(gc);
         return true;
@@ -223,7 +220,22 @@ public sealed partial class GameDriver
         gc.lastDollID = request.Doll;
         gc.lastVehicleID = request.Vehicle;
         gc.lastKitID = request.Kit;
-        gc.lastSelectedPose = request.Pose;
+        return true;
+    }
+
+    /// <summary>The pose arrows pressed until <paramref name="pose"/> shows, as a player picks one before the launch.</summary>
+    static bool ChoosePose(Doll doll, int pose, out string error)
+    {
+        error = "";
+        if (pose == 0)
+            return true;
+        if (doll.anima == null || !doll.anima.checkHasPose(doll.savedPrefix, pose))
+        {
+            error = $"unknown pose {pose} for {(doll.savedPrefix.Length > 0 ? doll.savedPrefix : "this doll")}";
+            return false;
+        }
+        while (doll.currentPose != pose)
+            doll.nextPose();
         return true;
     }
 

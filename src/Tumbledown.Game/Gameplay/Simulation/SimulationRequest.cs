@@ -12,7 +12,7 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// <summary>Prop id for each of the level's placers, in the level's order; −1 leaves one empty, placers past the list stay empty.</summary>
     public IReadOnlyList<int> Props { get; init; } = [];
 
-    /// <summary>The doll's pose on the launch spot, as the pose arrows leave it (0 is the first of the vehicle's or the on-foot poses).</summary>
+    /// <summary>The doll's pose on the launch spot, picked with the pose arrows (0, the first of the vehicle's or the on-foot poses, is where a visit starts).</summary>
     public int Pose { get; init; }
 
     /// <summary>A level document read from this file instead of the catalogue's level <see cref="Level"/>; null plays the catalogue's.</summary>
