@@ -178,7 +178,7 @@ def sport_bike(out):
                     extra=[engine_source()],
                     children=[sprite(f + "SportBikeFrame", (0.1, 1.75)),
                               seat((-0.7, 2.7), (1.4, 0.3)), sprite(f + "SportBikeSeat", (-0.7, 2.72), 10)]),
-              piece("Fairing", (1.75, 2.45), 0.7, [box((1.2, 1.2))], ("Fixed", "#Chassis"),
+              piece("Fairing", (1.75, 2.75), 0.7, [box((1.2, 1.2))], ("Fixed", "#Chassis"),
                     [sprite(f + "SportBikeFairing", (0, 0), 11)]),
               piece("Tail", (-1.75, 2.75), 0.5, [box((1.2, 0.5))], ("Fixed", "#Chassis"),
                     [sprite(f + "SportBikeTail", (0, 0), 9)]),
@@ -264,9 +264,9 @@ def armored_car(out):
                     [sprite(f + "ArmoredTurret", (0, 0), 9),
                      piece("Gun", (2.35, 0.15), 1, [box((2.2, 0.3))], ("Fixed", "#Turret"),
                            [sprite(f + "ArmoredGun", (0, 0), 8)])]),
-              piece("FrontPlate", (3.95, 2.05), 3, [box((0.6, 1.7))], ("Fixed", "#Chassis"),
+              piece("FrontPlate", (4.15, 2.05), 3, [box((0.6, 1.7))], ("Fixed", "#Chassis"),
                     [sprite(f + "ArmoredPlate", (0, 0), 9)]),
-              piece("Spare", (-4.0, 2.2), 2, [box((0.6, 1.4))], ("Fixed", "#Chassis"),
+              piece("Spare", (-4.2, 2.2), 2, [box((0.6, 1.4))], ("Fixed", "#Chassis"),
                     [sprite(f + "ArmoredSpare", (0, 0), 7)]),
               piece("BackWheel", (-2.6, 1.15), 2.2, [circle(1.15)], ("Hinge", "#Chassis"),
                     [sprite(f + "ArmoredWheel", (0, 0), 9)]),
@@ -275,7 +275,7 @@ def armored_car(out):
               piece("FrontWheel", (2.6, 1.15), 2.2, [circle(1.15)], ("Hinge", "#Chassis"),
                     [sprite(f + "ArmoredWheel", (0, 0), 9)])]
     return template("Vehicle", dict(id=9, price=4000, itemName="Armored Car", breakForce=9000, breakTorque=9000,
-                                    targetVelocity=-900, force=1500, prefix="ArmoredCar", holdMultiple=2,
+                                    targetVelocity=-900, force=1500, prefix="ArmoredCar", holdMultiple=1,
                                     vehicleEngine="sound:engine_armored"), pieces)
 
 

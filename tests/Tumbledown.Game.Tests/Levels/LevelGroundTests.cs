@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
@@ -10,7 +11,8 @@ public sealed class LevelGroundTests
 {
     static readonly Color Tint = Color.FromBytes(75, 76, 78, 255);
 
-    public static TheoryData<int> ShippedLevels => new() { 0, 1, 2 };
+    /// <summary>Every level document of the folder, so a new level is checked the day it is added.</summary>
+    public static TheoryData<string> ShippedLevels => new(new FolderDocumentSource(AssetPaths.Root).List("prefabs/levels"));
 
     /// <summary>
     /// The ground pictures are drawn white on purpose: the level's tint is their colour. A picture
@@ -18,10 +20,10 @@ public sealed class LevelGroundTests
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void EveryGroundPictureOfAShippedLevelIsTintedWithTheGroundColour(int level)
+    public void EveryGroundPictureOfAShippedLevelIsTintedWithTheGroundColour(string level)
     {
         var world = new LevelWorld();
-        var root = world.Build($"prefabs/levels/level{level}");
+        var root = world.Build(level);
         Assert.NotNull(root.GetComponent<Level>());
 
         int tinted = 0;
@@ -44,10 +46,10 @@ public sealed class LevelGroundTests
     /// <summary>Every solid ground slab shows a picture of its collider's size, so what the doll hits is what the player sees.</summary>
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void EveryGroundSlabPictureCoversItsCollider(int level)
+    public void EveryGroundSlabPictureCoversItsCollider(string level)
     {
         var world = new LevelWorld();
-        var root = world.Build($"prefabs/levels/level{level}");
+        var root = world.Build(level);
         foreach (var ground in root.GetComponentsInChildren<Ground>())
         {
             var sprite = ground.GetComponent<SpriteRenderer>();

@@ -134,4 +134,24 @@ public class VehicleTests
         Assert.DoesNotContain("Head", doll.listTearedPart);
         Assert.True(doll.getPart("Head").Transform.Position.Y > top + 2f, "the head was stopped above the seat");
     }
+
+    [Theory]
+    [InlineData("vehicle0")]
+    [InlineData("vehicle2")]
+    [InlineData("vehicle4")]
+    [InlineData("vehicle6")]
+    [InlineData("vehicle8")]
+    [InlineData("vehicle9")]
+    [InlineData("vehicle10")]
+    public void Every_wheeled_vehicle_drives_off_at_full_power_with_no_piece_rubbing_a_wheel(string template)
+    {
+        world.Floor();
+        var v = world.Vehicle(template, Vector3.Zero);
+        world.Host.Step();
+        var core = v.parts[0];
+        v.startEngine(1f, null);
+        world.Host.RunFor(2.0);
+        Assert.True(core.Transform.Position.X > 10f, $"{template} got only to {core.Transform.Position.X}");
+        Assert.Equal(0, v.totalBreaks);
+    }
 }

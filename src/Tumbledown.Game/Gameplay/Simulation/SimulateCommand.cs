@@ -11,6 +11,7 @@ namespace Tumbledown.Game.Gameplay.Simulation;
 /// standard error. A bad argument is one line on standard error and exit code 2. <c>--record</c> also
 /// writes the game's replay; <c>simulate --replay FILE</c> plays a replay again, prints its result the
 /// same way and exits 3 when it came to another result than the recorded one.
+/// <c>simulate --batch FILE|- [--jobs N]</c> plays one set-up per line (see <see cref="SimulateBatch"/>).
 /// </summary>
 public static class SimulateCommand
 {
@@ -27,10 +28,14 @@ public static class SimulateCommand
     /// <summary>The game was played but its result could not be written to standard output.</summary>
     public const int ExitCannotWrite = 5;
 
-    public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
+    public static int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error, Console.In);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader? input = null)
     {
+        if (args.Count > 0 && args[0] == SimulateBatch.WorkerOption)
+            return SimulateBatch.RunWorker(input ?? TextReader.Null, output);
+        if (args.Contains("--batch"))
+            return RunBatch(args, output, errors, input ?? TextReader.Null);
         if (!TryParse(args, out var request, out string? record, out string? replay, out string problem))
         {
             ConsoleOutput.Complain($"simulate: {problem}", errors, output);
@@ -86,9 +91,57 @@ public static class SimulateCommand
         return ExitOk;
     }
 
-    /// <summary>Reads the options; unknown options, missing or malformed values and a power outside [0, 1] are problems.</summary>
-    public static bool TryParse(IReadOnlyList<string> args, out SimulationRequest request, out string problem) =>
-        TryParse(args, out request, out _, out _, out problem);
+    static int RunBatch(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader input)
+    {
+        string? source = null;
+        int jobs = 1;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            string? value = i + 1 < args.Count ? args[++i] : null;
+            bool ok = option switch
+            {
+                "--batch" => (source = value) is { Length: > 0 },
+                "--jobs" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs is >= 1 and <= SimulateBatch.MaxJobs,
+                _ => false,
+            };
+            if (!ok)
+            {
+                ConsoleOutput.Complain(option is "--batch" or "--jobs"
+                    ? $"simulate: {option} needs {(option == "--batch" ? "a file or -" : $"a count from 1 to {SimulateBatch.MaxJobs}")}, not \"{value}\""
+                    : $"simulate: --batch takes only --jobs beside it, not {option} (the set-ups' fields go in the lines)", errors, output);
+                return ExitBadArgument;
+            }
+        }
+        TextReader lines;
+        try
+        {
+            lines = source == "-" ? input : File.OpenText(source!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ConsoleOutput.Complain($"simulate: --batch {source}: {e.Message}", errors, output);
+            return ExitBadArgument;
+        }
+        using (source == "-" ? null : lines)
+        {
+            bool written = jobs == 1
+                ? SimulateBatch.RunHere(lines, output)
+                : SimulateBatch.RunSpread(lines, output, errors, jobs, SimulateBatch.WorkerOfThisProcess());
+            return written ? ExitOk : ExitCannotWrite;
+        }
+    }
+
+    /// <summary>Reads the options of one set-up; unknown options, missing or malformed values, a power outside [0, 1] and replay files are problems.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out SimulationRequest request, out string problem)
+    {
+        if (!TryParse(args, out request, out string? record, out string? replay, out problem))
+            return false;
+        if (record == null && replay == null)
+            return true;
+        problem = $"{(record != null ? "--record" : "--replay")} is for a single game, not a set-up among others";
+        return false;
+    }
 
     /// <summary>The options, and the files to record the game into or to replay a game from (a replay takes no set-up of its own).</summary>
     public static bool TryParse(IReadOnlyList<string> args, out SimulationRequest request, out string? record, out string? replay, out string problem)
