@@ -19,10 +19,20 @@ public static class LaunchCheck
         if (options.Scene == null && options.Level == null)
             return null;
         string? problem = null;
-        // Its own thread, so the trial runtime and its singletons never meet the window's.
-        var thread = new Thread(() => problem = Check(options)) { Name = "launch check" };
-        thread.Start();
-        thread.Join();
+        // Its own thread, so the trial runtime and its singletons never meet the window's. The trial's
+        // log stays quiet: a scene that does not load is reported by the window, with its file and place.
+        bool toConsole = Log.WriteToConsole;
+        Log.WriteToConsole = false;
+        try
+        {
+            var thread = new Thread(() => problem = Check(options)) { Name = "launch check" };
+            thread.Start();
+            thread.Join();
+        }
+        finally
+        {
+            Log.WriteToConsole = toConsole;
+        }
         return problem;
     }
 
