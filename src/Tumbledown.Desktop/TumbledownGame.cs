@@ -6,6 +6,7 @@ using Tumbledown.Desktop.Audio;
 using Tumbledown.Desktop.Failure;
 using Tumbledown.Desktop.Platform;
 using Tumbledown.Desktop.Rendering;
+using Tumbledown.Desktop.Replays;
 using Tumbledown.Desktop.Sandbox;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Bridge;
@@ -224,10 +225,45 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
                     faces.Choose(dropped.Files[0]);
             };
         }
+        if (options.Replay != null && failure == null)
+            OpenReplay(options.Replay);
         clock.Start();
     }
 
+    /// <summary>Opens the replay viewer over the game; a replay that cannot be watched is a notice, and the game goes on.</summary>
+    void OpenReplay(string path)
+    {
+        viewer = ReplayViewer.Open(path, out string problem);
+        runtime.MakeCurrent();
+        if (viewer != null)
+            return;
+        Log.Warning(problem);
+        notice = new NoticeBanner(problem);
+    }
+
+    void WatchReplay(double dt)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
+        viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), box, IsActive);
+        runtime.MakeCurrent();
+        if (viewer.Closed)
+        {
+            viewer = null;
+            runtime.Frame(dt, render);
+            return;
+        }
+        viewer.Collect(frame);
+        collectedScene = ReplayScene;
+        notice?.AppendTo(frame, dt);
+    }
+
     const string ReplayShelfFolder = "replays";
+
+    /// <summary>What the frame log calls the viewer's pictures.</summary>
+    const string ReplayScene = "replay";
+
+    ReplayViewer? viewer;
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 
@@ -356,7 +392,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int stepsBefore = fixedStepProbe.Steps;
         try
         {
-            runtime.Frame(dt, render);
+            if (viewer != null)
+                WatchReplay(dt);
+            else
+                runtime.Frame(dt, render);
         }
         catch (ContentException e) when (failure == null)
         {
