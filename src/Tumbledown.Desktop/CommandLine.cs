@@ -34,6 +34,12 @@ public sealed class CommandLine
     /// <summary>A replay file to watch as soon as the window is up.</summary>
     public string? Replay { get; private set; }
 
+    /// <summary>With <see cref="Replay"/>: render the replay into this animated picture and close.</summary>
+    public string? Gif { get; private set; }
+
+    /// <summary>The animated picture at 1280×720 instead of 640×360.</summary>
+    public bool GifLarge { get; private set; }
+
     /// <summary>Frames to render before the screenshot is taken; 0 when no screenshot was asked for.</summary>
     public int Frames { get; private set; }
 
@@ -121,6 +127,14 @@ public sealed class CommandLine
                     if (!Take(out v) || v.Length == 0)
                         return Fail(out error, "--replay needs a replay file");
                     result.Replay = v;
+                    break;
+                case "--gif":
+                    if (!Take(out v) || v.Length == 0)
+                        return Fail(out error, "--gif needs a file to write");
+                    result.Gif = v;
+                    break;
+                case "--large":
+                    result.GifLarge = true;
                     break;
                 case "--face":
                     if (!Take(out v))

@@ -236,9 +236,60 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         viewer = ReplayViewer.Open(path, out string problem);
         runtime.MakeCurrent();
         if (viewer != null)
+        {
+            viewer.PictureRequested = options.Gif != null;
             return;
+        }
         Log.Warning(problem);
         notice = new NoticeBanner(problem);
+        if (options.Gif != null)
+        {
+            ExitCode = 1;
+            Exit();
+        }
+    }
+
+    void BeginPicture()
+    {
+        viewer!.PictureRequested = false;
+        if (export != null)
+            return;
+        var playback = viewer.Playback;
+        string path = options.Gif ?? ReplayGifExport.NextPath(DateTime.Now);
+        long from = playback.AtEnd ? 0 : playback.Position;
+        export = ReplayGifExport.Begin(GraphicsDevice, playback.Replay, from, playback.Speed, viewer.FreeView, viewer.Large || options.GifLarge, path, out string problem);
+        runtime.MakeCurrent();
+        if (export == null)
+        {
+            Log.Warning(problem);
+            viewer.Tell(problem);
+            FinishPictureRun(false);
+        }
+    }
+
+    void WorkOnPicture()
+    {
+        // A few frames a window frame keeps the bar moving; run for the picture alone, the window only shows progress.
+        export!.Work(GraphicsDevice, renderer!, options.Gif != null ? 25 : 3);
+        runtime.MakeCurrent();
+        viewer!.Progress = export.Progress;
+        if (!export.Done)
+            return;
+        viewer.Progress = -1f;
+        viewer.Tell(export.Outcome);
+        bool saved = export.Succeeded;
+        export.Dispose();
+        export = null;
+        FinishPictureRun(saved);
+    }
+
+    /// <summary>Started only to write an animated picture: the window closes once it is written, or could not be.</summary>
+    void FinishPictureRun(bool saved)
+    {
+        if (options.Gif == null)
+            return;
+        ExitCode = saved ? 0 : 1;
+        Exit();
     }
 
     void WatchReplay(double dt)
@@ -253,6 +304,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             runtime.Frame(dt, render);
             return;
         }
+        if (viewer.PictureRequested)
+            BeginPicture();
+        if (export != null)
+            WorkOnPicture();
         viewer.Collect(frame);
         collectedScene = ReplayScene;
         notice?.AppendTo(frame, dt);
@@ -264,6 +319,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     const string ReplayScene = "replay";
 
     ReplayViewer? viewer;
+    ReplayGifExport? export;
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 

@@ -55,7 +55,7 @@ public static class ReplayControls
         return Math.Clamp((x - r.X) / r.Width, 0f, 1f);
     }
 
-    public readonly record struct State(bool Paused, string Speed, float Played, string Time, bool Following, string? Message);
+    public readonly record struct State(bool Paused, string Speed, float Played, string Time, bool Following, string? Message, float Progress);
 
     public static void AppendTo(RenderFrame frame, in State state)
     {
@@ -79,6 +79,13 @@ public static class ReplayControls
         {
             Rect(frame, new RectF(-ui.X / 2f, ui.Y / 2f - 48f, ui.X, 48f), Shade);
             Label(frame, new RectF(-ui.X / 2f + 20f, ui.Y / 2f - 48f, ui.X - 40f, 48f), state.Message);
+        }
+        if (state.Progress >= 0f)
+        {
+            var bar = new RectF(-200f, -20f, 400f, 40f);
+            Rect(frame, bar with { X = bar.X - 6f, Y = bar.Y - 6f, Width = bar.Width + 12f, Height = bar.Height + 12f }, Shade);
+            Rect(frame, bar, Button);
+            Rect(frame, bar with { Width = bar.Width * Math.Clamp(state.Progress, 0f, 1f) }, Lit);
         }
     }
 

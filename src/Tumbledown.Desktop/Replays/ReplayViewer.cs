@@ -41,8 +41,11 @@ public sealed class ReplayViewer
 
     public bool Closed { get; private set; }
 
-    /// <summary>Asked for by the bar's picture button; the host renders it.</summary>
+    /// <summary>Asked for by the bar's picture button or key P; the host renders it.</summary>
     public bool PictureRequested { get; set; }
+
+    /// <summary>Shift held with the request: the picture at 1280×720 instead of 640×360.</summary>
+    public bool Large { get; private set; }
 
     public ReplayPlayback Playback => playback;
 
@@ -100,6 +103,9 @@ public sealed class ReplayViewer
             playback.SpeedIndex--;
         if (Pressed(keys, Keys.F))
             free = false;
+        if (Pressed(keys, Keys.P))
+            PictureRequested = true;
+        Large = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
     }
 
     void TogglePause()
@@ -183,20 +189,9 @@ public sealed class ReplayViewer
     }
 
     /// <summary>The replay's picture with the viewer's camera and bar, into <paramref name="frame"/>; the window's runtime is current again after.</summary>
-    public void Collect(RenderFrame frame, bool withControls = true)
+    public void Collect(RenderFrame frame)
     {
-        var window = Runtime.HasCurrent ? Runtime.Current : null;
-        try
-        {
-            playback.Driver.Runtime.MakeCurrent();
-            RenderSystem.Build(frame);
-        }
-        finally
-        {
-            window?.MakeCurrent();
-        }
-        // The game's own buttons and panels answer nothing here, and would hide the crash.
-        frame.Ui.Clear();
+        ReplayPicture.Collect(playback.Driver, frame, null);
         ui = frame.UiSize;
         lastCameraPosition = frame.CameraPosition;
         lastOrthographicSize = frame.OrthographicSize;
@@ -205,10 +200,18 @@ public sealed class ReplayViewer
             frame.CameraPosition = freePosition;
             frame.OrthographicSize = freeSize;
         }
-        if (withControls)
-            ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
-                playback.Position / (float)playback.Length, TimeLabel(), !free, message));
+        ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
+            playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? "Saving the animated picture…" : message, Progress));
     }
+
+    /// <summary>The free camera's view, or null while the camera follows the game.</summary>
+    public ReplayPicture.View? FreeView => free ? new ReplayPicture.View(freePosition, freeSize) : null;
+
+    /// <summary>Share of an animated picture rendered so far, shown as a bar; below 0 when none is being made.</summary>
+    public float Progress { get; set; } = -1f;
+
+    /// <summary>A line over the picture (where a picture went, why it did not); the build warning again once it is read.</summary>
+    public void Tell(string text) => message = text;
 
     static readonly string[] SpeedLabels = ReplayPlayback.Speeds.Select(SpeedLabel).ToArray();
 
