@@ -448,6 +448,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int stepsBefore = fixedStepProbe.Steps;
         try
         {
+            if (viewer == null && runtime.FindSystem<ReplayShelf>()?.TakeWatchRequest() is string asked)
+                OpenReplay(asked);
             if (viewer != null)
                 WatchReplay(dt);
             else
