@@ -23,7 +23,8 @@ public sealed class ReplaySeekSuite : IBenchSuite
         CodeWarmup.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Runtime).Assembly, typeof(GameBoot).Assembly);
         int kit = BenchOptions.Int(args, "--kit", -1);
         var request = new SimulationRequest(BenchOptions.Int(args, "--level", 1), 0, BenchOptions.Int(args, "--vehicle", 2), kit,
-            BenchOptions.Int(args, "--power-percent", 80) / 100f, BenchOptions.Int(args, "--seed", 1)) { UseKitAt = kit >= 0 ? [0.8f] : [] };
+            BenchOptions.Int(args, "--power-percent", 80) / 100f, BenchOptions.Int(args, "--seed", 1))
+        { UseKitAt = kit >= 0 ? [0.8f] : [] };
         int runs = Math.Max(1, BenchOptions.Int(args, "--runs", 7));
         var result = Simulator.Run(request, out string error);
         if (result == null)
