@@ -16,7 +16,8 @@ namespace Tumbledown.Desktop.Replays;
 /// </summary>
 public sealed class ReplayViewer
 {
-    const float MinZoom = 1.5f, MaxZoom = 60f, ZoomPerNotch = 0.85f;
+    // The backdrop is drawn for the follow camera's view and a little more; further out its edges show.
+    const float MinZoomShare = 0.25f, MaxZoomShare = 1.25f, ZoomPerNotch = 0.85f;
 
     readonly ReplayPlayback playback;
     readonly string? warning;
@@ -178,7 +179,7 @@ public sealed class ReplayViewer
     void Zoom(float notches)
     {
         FreeFromFollow();
-        freeSize = Math.Clamp(freeSize * MathF.Pow(ZoomPerNotch, notches), MinZoom, MaxZoom);
+        freeSize = Math.Clamp(freeSize * MathF.Pow(ZoomPerNotch, notches), lastOrthographicSize * MinZoomShare, lastOrthographicSize * MaxZoomShare);
     }
 
     public void Seek(long step)
@@ -191,15 +192,17 @@ public sealed class ReplayViewer
     /// <summary>The replay's picture with the viewer's camera and bar, into <paramref name="frame"/>; the window's runtime is current again after.</summary>
     public void Collect(RenderFrame frame)
     {
-        ReplayPicture.Collect(playback.Driver, frame, null);
-        ui = frame.UiSize;
-        lastCameraPosition = frame.CameraPosition;
-        lastOrthographicSize = frame.OrthographicSize;
-        if (free)
+        if (!free)
         {
-            frame.CameraPosition = freePosition;
-            frame.OrthographicSize = freeSize;
+            ReplayPicture.Collect(playback.Driver, frame, null);
+            lastCameraPosition = frame.CameraPosition;
+            lastOrthographicSize = frame.OrthographicSize;
         }
+        else
+        {
+            ReplayPicture.Collect(playback.Driver, frame, FreeView);
+        }
+        ui = frame.UiSize;
         ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
             playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? "Saving the animated picture…" : message, Progress));
     }
