@@ -59,6 +59,8 @@ public sealed class FrameRenderer : IDisposable
 
     readonly List<CommandFill> largest = new(LargestKept + 1);
     int layerIndex;
+    ScreenDim dim = ScreenDim.None;
+    float shade = 1f;
 
     public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
     {
@@ -68,7 +70,10 @@ public sealed class FrameRenderer : IDisposable
 
         // Clearing is far cheaper than a full-window quad on a software rasteriser: clear to the
         // background and paint only the bars black.
-        device.Clear(Premultiplied(frame.Background.WithAlpha(1f)));
+        // A dim over the whole screen is not drawn: what lies under it is drawn darker instead.
+        dim = ScreenDim.Find(frame);
+        shade = dim.Shade;
+        device.Clear(Shaded(Premultiplied(frame.Background.WithAlpha(1f))));
         batch.Begin(windowWidth, windowHeight);
         clipDepth = 0;
         batch.SetScissor(null);
@@ -116,6 +121,11 @@ public sealed class FrameRenderer : IDisposable
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (i == dim.Index && layerIndex == dim.Layer)
+            {
+                shade = 1f;
+                continue;
+            }
             double filled = batch.Fill.Pixels;
             switch (c.Kind)
             {
@@ -203,7 +213,7 @@ public sealed class FrameRenderer : IDisposable
             return;
         var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
         batch.Opaque = region.Opaque && c.Color.A >= 1f && CoversTheScreen(geometry.Positions, transform);
-        var color = Premultiplied(c.Color);
+        var color = Shaded(Premultiplied(c.Color));
         var positions = geometry.Positions;
         var uvs = geometry.Uvs;
         float du = region.U1 - region.U0, dv = region.V1 - region.V0;
@@ -260,9 +270,9 @@ public sealed class FrameRenderer : IDisposable
         float rotation = -(c.Rotation - layerRotation);
         float left = -c.Pivot.X * boxWidth;
         float top = -(1f - c.Pivot.Y) * boxHeight + (boxHeight - layout.Height) / 2f;
-        var color = Premultiplied(c.Color);
+        var color = Shaded(Premultiplied(c.Color));
         bool outlined = c.Effect.A > 0f;
-        var effectColor = Premultiplied(c.Effect);
+        var effectColor = Shaded(Premultiplied(c.Effect));
         // Small text gets a 1 px outline from the four diagonals (half the overdraw of eight, and
         // the gaps close at that size); larger text a 2 px one from all eight directions.
         bool thick = pixels >= 28;
@@ -346,6 +356,9 @@ public sealed class FrameRenderer : IDisposable
     }
 
     static XnaVector2 Xna(Vector2 v) => new(v.X, v.Y);
+
+    /// <summary>A premultiplied colour darkened by the dim still to come; its coverage stays.</summary>
+    XnaColor Shaded(XnaColor c) => shade >= 1f ? c : new XnaColor((byte)(c.R * shade + 0.5f), (byte)(c.G * shade + 0.5f), (byte)(c.B * shade + 0.5f), c.A);
 
     /// <summary>The engine's straight-alpha colour as the premultiplied colour the blend state expects.</summary>
     public static XnaColor Premultiplied(Color c)
