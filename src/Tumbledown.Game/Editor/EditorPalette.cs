@@ -13,6 +13,9 @@ public sealed class EditorPalette
     /// <summary>Folders whose documents may be placed, such as "prefabs/hazards".</summary>
     public List<string> folders = new();
 
+    /// <summary>Documents in those folders every level gets anyway, such as the safety floor.</summary>
+    public List<string> exclude = new();
+
     /// <summary>The folder of the backdrop families.</summary>
     public string backdrops = "";
 
@@ -38,7 +41,7 @@ public sealed class EditorPalette
         {
             foreach (var path in source.List(folder))
             {
-                if (templates.Add(path))
+                if (!exclude.Contains(path) && templates.Add(path))
                     Templates.Add(path);
             }
         }
@@ -53,6 +56,13 @@ public sealed class EditorPalette
             }
         }
         return this;
+    }
+
+    /// <summary>The game's palette over the loader's documents; an unreadable palette document is a content error.</summary>
+    public static EditorPalette Load(ContentLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        return loader.LoadData<EditorPalette>(Document).Resolve(loader.Source);
     }
 
     public bool HasTemplate(string path) => templates.Contains(path);

@@ -27,7 +27,8 @@ public static class LevelCheck
             problems.Add(new LevelProblem(NoGround, ""));
         CheckSpawn(level, level.VehicleSpawn, "VehicleSpawn", hasGround, problems);
         CheckSpawn(level, level.NoVehicleSpawn, "NoVehicleSpawn", hasGround, problems);
-        CheckBounds(level, problems);
+        if (hasGround)
+            CheckBounds(level, problems);
         return problems;
     }
 

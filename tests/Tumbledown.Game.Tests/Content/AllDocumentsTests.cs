@@ -1,8 +1,8 @@
-using Tumbledown.Game.Editor;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
+using Tumbledown.Game.Editor;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Localization;
 using Tumbledown.Game.Ragdoll;
