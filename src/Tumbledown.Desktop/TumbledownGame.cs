@@ -56,6 +56,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     NoticeBanner? notice;
     FaceChooser? faces;
     string? dataFolder;
+    int previousWheel;
     readonly GraphicsDeviceManager graphics;
     RenderFrame frame = new();
     RenderFrame shown = new();
@@ -452,11 +453,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             var mouse = Mouse.GetState();
             input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+            // MonoGame counts the wheel in 120ths of a notch, cumulatively.
+            input.SetSecondary(mouse.RightButton == ButtonState.Pressed || mouse.MiddleButton == ButtonState.Pressed, (mouse.ScrollWheelValue - previousWheel) / 120f);
+            previousWheel = mouse.ScrollWheelValue;
         }
         else
         {
             // A press that was held while the window lost focus ends there, not somewhere later.
             input.SetPointer(input.PointerWindow, false);
+            input.SetSecondary(false, 0f);
         }
     }
 

@@ -110,19 +110,19 @@ public sealed class LevelFolder(string dataFolder)
             var info = new FileInfo(path);
             if (path.Length == 0 || !info.Exists)
             {
-                error = $"the level {shownAs} cannot be read: there is no such file";
+                error = $"the level file {shownAs} cannot be read: there is no such file";
                 return null;
             }
             if (info.Length > LevelLimits.MaxFileBytes)
             {
-                error = $"the level {shownAs} is {info.Length / 1024} KiB, more than a level can be ({LevelLimits.MaxFileBytes / 1024} KiB)";
+                error = $"the level file {shownAs} is {info.Length / 1024} KiB, more than a level can be ({LevelLimits.MaxFileBytes / 1024} KiB)";
                 return null;
             }
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"the level {shownAs} cannot be read: {e.Message}";
+            error = $"the level file {shownAs} cannot be read: {e.Message}";
             return null;
         }
     }
