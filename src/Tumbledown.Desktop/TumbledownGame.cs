@@ -161,6 +161,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
         settings = failure == null ? SqliteSettingsStore.Open(dataFolder) : new MemorySettingsStore();
         runtime.Settings = settings;
+        Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
