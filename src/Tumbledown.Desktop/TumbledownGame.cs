@@ -295,8 +295,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     void WatchReplay(double dt)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
-        viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), box, IsActive);
+        viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         runtime.MakeCurrent();
         if (viewer.Closed)
         {
