@@ -57,6 +57,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     NoticeBanner? notice;
     FaceChooser? faces;
     string? dataFolder;
+    int previousWheel;
     readonly GraphicsDeviceManager graphics;
     RenderFrame frame = new();
     RenderFrame shown = new();
@@ -161,6 +162,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
         settings = failure == null ? SqliteSettingsStore.Open(dataFolder) : new MemorySettingsStore();
         runtime.Settings = settings;
+        Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
@@ -548,11 +551,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             var mouse = Mouse.GetState();
             input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+            // MonoGame counts the wheel in 120ths of a notch, cumulatively.
+            input.SetSecondary(mouse.RightButton == ButtonState.Pressed || mouse.MiddleButton == ButtonState.Pressed, (mouse.ScrollWheelValue - previousWheel) / 120f);
+            previousWheel = mouse.ScrollWheelValue;
         }
         else
         {
             // A press that was held while the window lost focus ends there, not somewhere later.
             input.SetPointer(input.PointerWindow, false);
+            input.SetSecondary(false, 0f);
         }
     }
 
