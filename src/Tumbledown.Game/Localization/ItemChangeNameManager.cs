@@ -48,6 +48,9 @@ public sealed class ItemChangeNameManager : Behaviour
         ("摩托车", "MotorBike"),
         ("大炮", null),
         ("时尚汽车", null),
+        // The catalogue has grown past the first ten vehicles; without a row these showed English under "zh".
+        ("装甲车", null),
+        ("校车", null),
     ];
 
     static readonly (string Zh, string? En)[] Kits =
