@@ -94,6 +94,39 @@ public sealed class RenderSuite : IBenchSuite
         Console.WriteLine($"render: {frames} frames, {frame.World.Count} world + {frame.Ui.Count} UI commands per frame");
         Console.WriteLine($"  build median {times[frames / 2]:F4} ms, p95 {times[frames * 95 / 100]:F4} ms, max {times[^1]:F4} ms");
         Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes per frame");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"  fill of the sprites' whole rectangles at 1280x720 (the window trims them to their pictures): {Fill(frame, 1280, 720):F2} screen areas per frame"));
         return 0;
+    }
+
+    /// <summary>Screen areas the frame's sprite rectangles cover, each clipped to the screen; text is left out.</summary>
+    static double Fill(RenderFrame frame, int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        float ppu = height / (2f * frame.OrthographicSize);
+        var centre = screen / 2f;
+        var world = Matrix3x2.CreateTranslation(-frame.CameraPosition) * Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(centre);
+        float uiScale = height / frame.UiSize.Y;
+        var ui = Matrix3x2.CreateScale(uiScale, -uiScale) * Matrix3x2.CreateTranslation(centre);
+        double pixels = Cover(frame.World, world, screen) + Cover(frame.Ui, ui, screen) + Cover(frame.Overlay, ui, screen);
+        return pixels / (width * (double)height);
+    }
+
+    static double Cover(DrawList list, Matrix3x2 toScreen, Vector2 screen)
+    {
+        double sum = 0;
+        foreach (ref readonly var c in list.AsSpan())
+        {
+            if (c.Kind != DrawKind.Sprite || c.Color.A <= 0f)
+                continue;
+            var place = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toScreen;
+            var origin = -c.Pivot * c.Size;
+            var a = Vector2.Transform(origin, place);
+            var b = Vector2.Transform(origin + new Vector2(c.Size.X, 0f), place);
+            var d = Vector2.Transform(origin + c.Size, place);
+            var e = Vector2.Transform(origin + new Vector2(0f, c.Size.Y), place);
+            sum += ScreenArea.ClippedTriangle(a, b, d, Vector2.Zero, screen) + ScreenArea.ClippedTriangle(a, d, e, Vector2.Zero, screen);
+        }
+        return sum;
     }
 }

@@ -67,6 +67,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly FrameTimes? drawTimes;
     readonly FrameTimes? engineTimes;
     readonly FrameTimes? collectTimes;
+    readonly FrameTimes? fillAreas;
     Runtime runtime = null!;
     InputState input = null!;
     ISettingsStore? settings;
@@ -135,6 +136,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             drawTimes = new FrameTimes(options.Frames);
             engineTimes = new FrameTimes(options.Frames);
             collectTimes = new FrameTimes(options.Frames);
+            fillAreas = new FrameTimes(options.Frames);
         }
     }
 
@@ -179,7 +181,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         font = GameFont.Load(AssetFolder.Fonts);
         if (font != null)
             TextMetrics.Measurer = font;
-        renderer = new FrameRenderer(GraphicsDevice, atlas, catalog, font);
+        renderer = new FrameRenderer(GraphicsDevice, atlas, catalog, font) { MeasureFill = options.ReportFrameTimes };
         ReportWindowSize();
         audio = AudioOutput.TryStart(runtime.GetSystem<AudioMixer>());
 
@@ -495,9 +497,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
-            // The atlas pixels (tens of megabytes) are garbage now; give the memory back to the system.
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
+            // The atlas pixels (a hundred megabytes) are garbage now; an ordinary collection would
+            // keep their pages for later use, this one hands them back to the system.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
 
@@ -526,6 +528,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             drawTimes.Add((ended - started) * 1000.0 / Stopwatch.Frequency);
+            fillAreas!.Add(renderer.LastBlendedAreas + renderer.LastOpaqueAreas);
             drawAllocations.Add(framesDrawn - WarmUpFrames, drawn);
             accountedAllocated += drawn;
         }
@@ -556,6 +559,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Console.WriteLine(otherAllocations.Summary("between frames (MonoGame loop, SDL events, input polling, audio pump)", measured));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw calls {renderer!.LastDrawCalls}; commands world {shown.World.Count}, ui {shown.Ui.Count}, overlay {shown.Overlay.Count}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fill (screen areas drawn per frame): median {fillAreas!.Percentile(0.5):F2}, p90 {fillAreas.Percentile(0.9):F2}; last frame {renderer.LastBlendedAreas:F2} blended + {renderer.LastOpaqueAreas:F2} opaque"));
+        string[] layers = ["world", "ui", "overlay"];
+        foreach (var f in renderer.LargestFills)
+        {
+            string what = f.Sprite == -2 ? "text" : f.Sprite < 0 ? "solid rectangle" : catalog.Get(f.Sprite)?.Name ?? "?";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {f.Pixels / (shownSize.X * (double)shownSize.Y):F3} areas  {layers[f.Layer]} #{f.Index} {what} (alpha {f.Alpha:0.##})"));
+        }
     }
 
     protected override void UnloadContent()

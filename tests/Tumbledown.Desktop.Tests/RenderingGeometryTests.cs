@@ -222,4 +222,24 @@ public class RenderingGeometryTests
         var packer = new AtlasPacker(256, 4);
         Assert.Throws<ArgumentException>(() => packer.Pack([(249, 10)], out _));
     }
+
+    [Theory]
+    // A 4 x 2 sprite about its centre, trimmed to the right half of its cell without the top
+    // quarter: the quad covers just that, and the texture coordinates still meet the same texels
+    // (a flip mirrors where they land).
+    [InlineData(false, false, 0f, 2f, -1f, 0.5f, 0.5f, 1f, 0.25f, 1f)]
+    [InlineData(true, false, -2f, 0f, -1f, 0.5f, 0.5f, 1f, 0.25f, 1f)]
+    [InlineData(false, true, 0f, 2f, -0.5f, 1f, 0.5f, 1f, 0.25f, 1f)]
+    public void ASimpleSpriteIsCutToItsTrim(bool flipX, bool flipY, float x0, float x1, float y0, float y1, float u0, float u1, float v0, float v1)
+    {
+        var c = Sprite(new Vector2(4f, 2f));
+        c.FlipX = flipX;
+        c.FlipY = flipY;
+        var g = new SpriteGeometry();
+        g.Build(c, new Vector2(400f, 200f), Vector4.Zero, new TrimRect(0.5f, 0.25f, 1f, 1f));
+        var (min, max) = Bounds(g.Positions);
+        Assert.Equal((new Vector2(x0, y0), new Vector2(x1, y1)), (min, max));
+        var (uvMin, uvMax) = Bounds(g.Uvs);
+        Assert.Equal((new Vector2(u0, v0), new Vector2(u1, v1)), (uvMin, uvMax));
+    }
 }

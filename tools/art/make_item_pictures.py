@@ -3,7 +3,7 @@
 
 The picture is the item as it stands in play: each sprite of the template (after its "base" and
 overrides are merged) is placed with the object's position, rotation and scale and stacked in
-the order the game draws it. Output: assets/sprites/items/dollN.svg and vehicleN.svg, 150×150.
+the order the game draws it. Output: assets/sprites/items/dollN.svg, vehicleN.svg and kitN.svg, 150×150.
 Usage: python3 tools/art/make_item_pictures.py
 """
 
@@ -172,10 +172,10 @@ def main():
             pose = json.load(f)["poses"][int(index)]
         sys.stdout.write(picture(f"prefabs/vehicles/{vehicle}", posed(f"prefabs/dolls/{doll}", pose)))
         return
-    for kind in ("dolls", "vehicles"):
+    for kind in ("dolls", "vehicles", "kits"):
         folder = os.path.join(ASSETS, "prefabs", kind)
         for file in sorted(os.listdir(folder)):
-            m = re.fullmatch(r"(doll|vehicle)(\d+)\.json", file)
+            m = re.fullmatch(r"(doll|vehicle|kit)(\d+)\.json", file)
             if not m:
                 continue
             with open(os.path.join(ASSETS, "sprites", "items", f"{m.group(1)}{m.group(2)}.svg"), "w") as f:

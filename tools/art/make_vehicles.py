@@ -328,7 +328,7 @@ def school_bus(out):
               piece("FrontWheel", (3.6, 1.1), 2.5, [circle(1.1)], ("Hinge", "#Chassis"),
                     [sprite(f + "BusWheel", (0, 0), 9)])]
     return template("Vehicle", dict(id=10, price=4500, itemName="School Bus", breakForce=8000, breakTorque=8000,
-                                    targetVelocity=-800, force=1700, prefix="SchoolBus", holdMultiple=1,
+                                    targetVelocity=-1000, force=2100, prefix="SchoolBus", holdMultiple=1,
                                     vehicleEngine="sound:engine_bus"), pieces)
 
 
@@ -375,7 +375,7 @@ def fireworks(out):
                               {"name": "StartPush", "position": [2.0, 0]},
                               {"name": "EndPush", "position": [-2.0, 0]},
                               {"name": "Warhead", "position": [2.4, 0], "components": [
-                                  {"type": "Explosive", "triggerForce": 100000, "blowForce": 14, "blowRadius": 7,
+                                  {"type": "Explosive", "triggerForce": 100000, "blowForce": 30, "blowRadius": 7,
                                    "shakeDuration": 0.8, "explosionClip": "sound:explosion"}]},
                               piece("NoseCone", (2.95, 0), 0.4, [box((0.9, 0.7))], ("Fixed", "#Rocket"),
                                     [sprite(f + "RocketNose", (0, 0), 3)]),

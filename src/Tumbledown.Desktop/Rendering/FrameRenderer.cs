@@ -8,6 +8,9 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Tumbledown.Desktop.Rendering;
 
+/// <summary>One command's share of a frame's fill: its layer (0 world, 1 UI, 2 overlay), place in the list, sprite (-1 solid, -2 text), pixels and alpha.</summary>
+public readonly record struct CommandFill(int Layer, int Index, int Sprite, double Pixels, float Alpha);
+
 /// <summary>
 /// Draws a <see cref="RenderFrame"/>: the world through its orthographic camera, then the UI root and
 /// the overlay in virtual pixels. All three share one letterboxed viewport of the UI's aspect, so the
@@ -39,6 +42,26 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draw calls of the last frame (for the frame-time report).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Counts each frame's fill (and which commands make it) when enabled; measured runs only.</summary>
+    public bool MeasureFill
+    {
+        get => batch.Fill.Enabled;
+        set => batch.Fill.Enabled = value;
+    }
+
+    /// <summary>Pixels of the last frame, blended and opaque, over the letterboxed screen's area.</summary>
+    public double LastBlendedAreas { get; private set; }
+
+    public double LastOpaqueAreas { get; private set; }
+
+    /// <summary>The last frame's commands that filled the most, largest first (when measuring fill).</summary>
+    public IReadOnlyList<CommandFill> LargestFills => largest;
+
+    readonly List<CommandFill> largest = new(LargestKept + 1);
+    int layerIndex;
+    ScreenDim dim = ScreenDim.None;
+    float shade = 1f;
+
     public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
     {
         var box = Letterbox.Fit(windowWidth, windowHeight, frame.UiSize.X, frame.UiSize.Y);
@@ -47,7 +70,10 @@ public sealed class FrameRenderer : IDisposable
 
         // Clearing is far cheaper than a full-window quad on a software rasteriser: clear to the
         // background and paint only the bars black.
-        device.Clear(Premultiplied(frame.Background.WithAlpha(1f)));
+        // A dim over the whole screen is not drawn: what lies under it is drawn darker instead.
+        dim = ScreenDim.Find(frame);
+        shade = dim.Shade;
+        device.Clear(Shaded(Premultiplied(frame.Background.WithAlpha(1f))));
         batch.Begin(windowWidth, windowHeight);
         clipDepth = 0;
         batch.SetScissor(null);
@@ -66,6 +92,8 @@ public sealed class FrameRenderer : IDisposable
         var toWindow = Matrix3x2.CreateScale(box.Scale, -box.Scale)
             * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
 
+        largest.Clear();
+        layerIndex = 0;
         if (frame.HasCamera && frame.OrthographicSize > 0)
         {
             float ppu = vh / (2f * frame.OrthographicSize);
@@ -75,11 +103,16 @@ public sealed class FrameRenderer : IDisposable
                 * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
             DrawLayer(frame.World, world, ppu, frame.CameraRotation);
         }
+        layerIndex = 1;
         DrawLayer(frame.Ui, toWindow, box.Scale, 0f);
+        layerIndex = 2;
         DrawLayer(frame.Overlay, toWindow, box.Scale, 0f);
         batch.Flush();
         batch.SetScissor(null);
         LastDrawCalls = batch.DrawCalls;
+        double screen = Math.Max(1.0, (double)viewportRect.Width * viewportRect.Height);
+        LastBlendedAreas = batch.Fill.BlendedPixels / screen;
+        LastOpaqueAreas = batch.Fill.OpaquePixels / screen;
     }
 
     void DrawLayer(DrawList list, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
@@ -88,12 +121,19 @@ public sealed class FrameRenderer : IDisposable
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (i == dim.Index && layerIndex == dim.Layer)
+            {
+                shade = 1f;
+                continue;
+            }
+            double filled = batch.Fill.Pixels;
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
                     DrawSprite(c, toWindow);
                     break;
                 case DrawKind.Text:
+                    batch.Opaque = false;
                     DrawText(c, toWindow, unitsToPixels, layerRotation);
                     break;
                 case DrawKind.PushClip:
@@ -103,10 +143,29 @@ public sealed class FrameRenderer : IDisposable
                     PopClip();
                     break;
             }
+            if (batch.Fill.Enabled)
+                NoteFill(i, c, batch.Fill.Pixels - filled);
         }
         // A layer that forgot a PopClip must not clip the next one.
         clipDepth = 0;
         batch.SetScissor(viewportRect);
+    }
+
+    const int LargestKept = 12;
+
+    void NoteFill(int index, in DrawCommand c, double pixels)
+    {
+        if (pixels <= 0)
+            return;
+        var entry = new CommandFill(layerIndex, index, c.Kind == DrawKind.Text ? -2 : c.Sprite, pixels, c.Color.A);
+        int at = 0;
+        while (at < largest.Count && largest[at].Pixels >= pixels)
+            at++;
+        if (at >= LargestKept)
+            return;
+        largest.Insert(at, entry);
+        if (largest.Count > LargestKept)
+            largest.RemoveAt(LargestKept);
     }
 
     void DrawSprite(in DrawCommand c, Matrix3x2 toWindow)
@@ -149,11 +208,12 @@ public sealed class FrameRenderer : IDisposable
             viewBox = info.ViewBoxSize;
             border = info.Border;
         }
-        geometry.Build(c, viewBox, border);
+        geometry.Build(c, viewBox, border, region.Trim);
         if (geometry.VertexCount == 0)
             return;
         var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
-        var color = Premultiplied(c.Color);
+        batch.Opaque = region.Opaque && c.Color.A >= 1f && CoversTheScreen(geometry.Positions, transform);
+        var color = Shaded(Premultiplied(c.Color));
         var positions = geometry.Positions;
         var uvs = geometry.Uvs;
         float du = region.U1 - region.U0, dv = region.V1 - region.V0;
@@ -168,6 +228,26 @@ public sealed class FrameRenderer : IDisposable
                 new XnaVector2(region.U0 + uvs[v + 2].X * du, region.V0 + uvs[v + 2].Y * dv),
                 color);
         }
+    }
+
+    /// <summary>
+    /// Whether the picture lies square over the whole viewport. Only then may it skip blending: its
+    /// outermost texels filter against the atlas's transparent padding, and drawn unblended those
+    /// edges would show as dark seams where two solid pieces meet.
+    /// </summary>
+    bool CoversTheScreen(ReadOnlySpan<Vector2> positions, Matrix3x2 transform)
+    {
+        if (transform.M12 != 0f || transform.M21 != 0f)
+            return false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in positions)
+        {
+            var q = Vector2.Transform(p, transform);
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
+        }
+        return min.X <= viewportRect.Left && min.Y <= viewportRect.Top && max.X >= viewportRect.Right && max.Y >= viewportRect.Bottom;
     }
 
     void DrawText(in DrawCommand c, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
@@ -190,9 +270,9 @@ public sealed class FrameRenderer : IDisposable
         float rotation = -(c.Rotation - layerRotation);
         float left = -c.Pivot.X * boxWidth;
         float top = -(1f - c.Pivot.Y) * boxHeight + (boxHeight - layout.Height) / 2f;
-        var color = Premultiplied(c.Color);
+        var color = Shaded(Premultiplied(c.Color));
         bool outlined = c.Effect.A > 0f;
-        var effectColor = Premultiplied(c.Effect);
+        var effectColor = Shaded(Premultiplied(c.Effect));
         // Small text gets a 1 px outline from the four diagonals (half the overdraw of eight, and
         // the gaps close at that size); larger text a 2 px one from all eight directions.
         bool thick = pixels >= 28;
@@ -260,6 +340,7 @@ public sealed class FrameRenderer : IDisposable
 
     void FillRect(XnaRect r, XnaColor color)
     {
+        batch.Opaque = color.A == 255;
         var white = atlas.White;
         var uv = new XnaVector2(white.U0, white.V0);
         batch.Quad(atlas.Page(white.Page),
@@ -275,6 +356,9 @@ public sealed class FrameRenderer : IDisposable
     }
 
     static XnaVector2 Xna(Vector2 v) => new(v.X, v.Y);
+
+    /// <summary>A premultiplied colour darkened by the dim still to come; its coverage stays.</summary>
+    XnaColor Shaded(XnaColor c) => shade >= 1f ? c : new XnaColor((byte)(c.R * shade + 0.5f), (byte)(c.G * shade + 0.5f), (byte)(c.B * shade + 0.5f), c.A);
 
     /// <summary>The engine's straight-alpha colour as the premultiplied colour the blend state expects.</summary>
     public static XnaColor Premultiplied(Color c)

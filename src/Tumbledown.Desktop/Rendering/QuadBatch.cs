@@ -7,7 +7,8 @@ namespace Tumbledown.Desktop.Rendering;
 /// <summary>
 /// Collects textured triangles in window pixels and draws them in as few calls as the textures
 /// allow. Colours are premultiplied, like the atlas and the font's glyph pages. FontStashSharp draws
-/// its glyph quads through the same batch, so text and sprites keep their order.
+/// its glyph quads through the same batch, so text and sprites keep their order. Triangles marked
+/// opaque are drawn without blending, which spares a software rasteriser reading the screen back.
 /// </summary>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
@@ -31,6 +32,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     int indexCount;
     Texture2D? texture;
     Rectangle? scissor;
+    Rectangle window;
+    bool opaque;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -43,6 +46,22 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued since the last <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Counts the pixels drawn when enabled (measured runs).</summary>
+    public FillMeter Fill { get; } = new();
+
+    /// <summary>Whether the triangles that follow are drawn without blending (solid pictures at full opacity).</summary>
+    public bool Opaque
+    {
+        get => opaque;
+        set
+        {
+            if (value == opaque)
+                return;
+            Flush();
+            opaque = value;
+        }
+    }
+
     public void Begin(int windowWidth, int windowHeight)
     {
         effect.World = Matrix.Identity;
@@ -51,7 +70,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertexCount = indexCount = 0;
         texture = null;
         scissor = null;
+        opaque = false;
+        window = new Rectangle(0, 0, windowWidth, windowHeight);
         DrawCalls = 0;
+        Fill.Clear();
     }
 
     /// <summary>Clips everything after it to <paramref name="rect"/> (window pixels), or stops clipping when null.</summary>
@@ -74,6 +96,16 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertices[v + 3] = new VertexPositionColorTexture(new Vector3(p3, 0), color, uv3);
         AddQuadIndices(v);
         vertexCount += 4;
+        CountQuad(p0, p1, p2, p3);
+    }
+
+    void CountQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        if (!Fill.Enabled)
+            return;
+        var clip = scissor ?? window;
+        Fill.Add(p0, p1, p2, clip, opaque);
+        Fill.Add(p0, p2, p3, clip, opaque);
     }
 
     public void Triangle(Texture2D tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 uv0, Vector2 uv1, Vector2 uv2, Color color)
@@ -87,6 +119,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indices[indexCount++] = (short)(v + 1);
         indices[indexCount++] = (short)(v + 2);
         vertexCount += 3;
+        if (Fill.Enabled)
+            Fill.Add(p0, p1, p2, scissor ?? window, opaque);
     }
 
     // FontStashSharp hands over glyph corners in the order top-left, top-right, bottom-left, bottom-right.
@@ -101,7 +135,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertices[v + 3] = bottomLeft;
         AddQuadIndices(v);
         vertexCount += 4;
+        if (Fill.Enabled)
+            CountQuad(Flat(topLeft), Flat(topRight), Flat(bottomRight), Flat(bottomLeft));
     }
+
+    static Vector2 Flat(in VertexPositionColorTexture v) => new(v.Position.X, v.Position.Y);
 
     void AddQuadIndices(int v)
     {
@@ -130,7 +168,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             return;
         }
         var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.SamplerStates[0] = Sampler;
         if (scissor is Rectangle r)

@@ -25,8 +25,10 @@ public sealed class SpriteGeometry
     /// <summary>
     /// Builds the triangles of <paramref name="c"/>. <paramref name="viewBoxSize"/> and
     /// <paramref name="spriteBorder"/> are the sprite's own (viewBox units) and say where its slices are.
+    /// A simple sprite covers only <paramref name="trim"/> of its rectangle (the part of its cell with
+    /// visible pixels, origin top-left), which draws the same picture with less fill.
     /// </summary>
-    public void Build(in DrawCommand c, Vector2 viewBoxSize, Vector4 spriteBorder)
+    public void Build(in DrawCommand c, Vector2 viewBoxSize, Vector4 spriteBorder, TrimRect trim = default)
     {
         VertexCount = 0;
         var size = c.Size;
@@ -42,9 +44,17 @@ public sealed class SpriteGeometry
                 Filled(c, origin);
                 break;
             default:
-                Rect(c, origin, 0, 0, 1, 1);
+                Trimmed(c, origin, trim == default ? TrimRect.Full : trim);
                 break;
         }
+    }
+
+    void Trimmed(in DrawCommand c, Vector2 origin, TrimRect trim)
+    {
+        // The trim is in texture terms; the rectangle's shares run from the bottom-left, mirrored by the flips.
+        float s0 = c.FlipX ? 1 - trim.X1 : trim.X0, s1 = c.FlipX ? 1 - trim.X0 : trim.X1;
+        float t0 = c.FlipY ? trim.Y0 : 1 - trim.Y1, t1 = c.FlipY ? trim.Y1 : 1 - trim.Y0;
+        Rect(c, origin, s0, t0, s1, t1);
     }
 
     /// <summary>The part (s0, t0)–(s1, t1) of the sprite, in shares of its width and height from the bottom-left.</summary>

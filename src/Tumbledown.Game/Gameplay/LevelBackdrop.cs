@@ -15,6 +15,17 @@ public sealed class LevelBackdrop : Behaviour
     /// <summary>The camera's orthographic size (units) at which the children show at their authored size.</summary>
     public float referenceSize = 10f;
 
+    /// <summary>
+    /// A family's backdrop is one template shared by its levels, so its layers' anchors are written
+    /// from where the level places the backdrop (its height is the level's usual camera height).
+    /// </summary>
+    protected override void Awake()
+    {
+        var start = Transform.Position;
+        foreach (var layer in GetComponentsInChildren<BackdropLayer>())
+            layer.anchor += new Vector2(start.X, start.Y);
+    }
+
     protected override void LateUpdate()
     {
         var cam = Camera.Main;

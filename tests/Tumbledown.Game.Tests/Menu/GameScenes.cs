@@ -3,6 +3,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
 using Tumbledown.Game.Screens.Menu;
@@ -12,7 +13,8 @@ namespace Tumbledown.Game.Tests.Menu;
 /// <summary>The game's real scenes on a headless host, started the way the window starts them.</summary>
 public sealed class GameScenes
 {
-    public GameScenes(string channel = DesktopPublisher.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false)
+    /// <param name="dailyDue">False: today's login reward counts as collected, so its panel stays out of the way of the menu under test.</param>
+    public GameScenes(string channel = DesktopPublisher.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false, bool dailyDue = false)
     {
         Driver = new GameDriver(randomSeed);
         Host = Driver.Host;
@@ -21,6 +23,8 @@ public sealed class GameScenes
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
         Health.InstallLaunchHook(Host.Runtime);
+        if (!dailyDue)
+            StoredSettings.SetString(PlayerPersistentData.DailyRewardKey, new DailyRewardRecord(GameClock.Current.Today, 0).ToString());
         seed?.Invoke();
     }
 

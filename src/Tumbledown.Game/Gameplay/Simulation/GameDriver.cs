@@ -36,12 +36,14 @@ public sealed partial class GameDriver
 
     readonly MemoryDocumentSource ownDocuments = new();
     readonly List<GameInput> pending = new(16);
+    readonly List<GameInput> performed = new(16);
     readonly Stopwatch wall = new();
     SimulationRequest request = new();
     int nextInput;
     long stepsAtLaunch = -1, stepsAtEnd = -1;
     double launchedAt, endedAt;
     int kitUses, levelFiles;
+    bool slowAtLaunch;
     string levelDocument = "";
     int[] placedProps = [];
     PhysicsWorld? physics;
@@ -132,6 +134,7 @@ public sealed partial class GameDriver
     {
         stepsAtLaunch = stepsAtEnd = -1;
         kitUses = 0;
+        performed.Clear();
         if (keepWaitingInputs)
             pending.RemoveRange(0, nextInput);
         else
@@ -360,6 +363,7 @@ public sealed partial class GameDriver
         request = request with { Power = power };
         stepsAtLaunch = Physics.StepCount;
         launchedAt = Time.GameTime;
+        slowAtLaunch = SlowMotionOn;
         wall.Restart();
         var bar = EngineObject.FindObjectOfType<PowerBar>();
         if (bar != null && bar.imageSprite != null)
@@ -402,12 +406,17 @@ public sealed partial class GameDriver
             Perform(pending[nextInput++]);
     }
 
-    /// <summary>Does what the player's button does, now; true when a use-kit press spent a use of the kit.</summary>
+    /// <summary>
+    /// Does what the player's button does, now; true when a use-kit press spent a use of the kit.
+    /// In flight it is kept, at the step it acted on, among the game's inputs a replay repeats.
+    /// </summary>
     public bool Perform(GameInput input)
     {
         var gc = Controller;
         if (gc == null)
             return false;
+        if (Launched && !Ended)
+            performed.Add(input with { Step = StepsSinceLaunch });
         switch (input.Kind)
         {
             case GameInputKind.UseKit:
@@ -420,6 +429,16 @@ public sealed partial class GameDriver
                 return false;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>The player's "Slow" setting as the game reads it (on unless switched off).</summary>
+    public bool SlowMotionOn
+    {
+        get
+        {
+            Runtime.MakeCurrent();
+            return StoredValue.Int(PlayerPersistentData.SlowKey, 1) == 1;
         }
     }
 
@@ -492,6 +511,8 @@ public sealed partial class GameDriver
             EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
             Props = placedProps,
             KitUses = kitUses,
+            Inputs = performed.ToArray(),
+            SlowMotion = slowAtLaunch,
             Steps = StepsSinceLaunch,
             WallSeconds = wall.Elapsed.TotalSeconds,
         };

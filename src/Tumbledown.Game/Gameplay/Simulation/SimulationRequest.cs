@@ -21,6 +21,9 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// <summary>Game seconds after the launch at which the use-kit button is pressed, one press per entry.</summary>
     public IReadOnlyList<float> UseKitAt { get; init; } = [];
 
+    /// <summary>Game seconds after the launch at which the eject button is pressed, one press per entry.</summary>
+    public IReadOnlyList<float> EjectAt { get; init; } = [];
+
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
 }

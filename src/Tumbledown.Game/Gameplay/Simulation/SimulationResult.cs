@@ -33,6 +33,12 @@ public sealed class SimulationResult
     /// <summary>Presses of the use-kit button that spent a use of the kit.</summary>
     public int KitUses { get; init; }
 
+    /// <summary>Every input given after the launch, at the physics step it acted on: what a replay repeats.</summary>
+    public IReadOnlyList<GameInput> Inputs { get; init; } = [];
+
+    /// <summary>The "Slow" setting at the launch: hits slow the game down only while it is on.</summary>
+    public bool SlowMotion { get; init; } = true;
+
     /// <summary>Physics steps from the launch to the end.</summary>
     public long Steps { get; init; }
 

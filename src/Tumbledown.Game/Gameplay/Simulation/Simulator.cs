@@ -45,24 +45,26 @@ public static class Simulator
         return driver.Result();
     }
 
-    /// <summary>Steps to the end screen, pressing use-kit at the request's game seconds; false when it gives up first.</summary>
+    /// <summary>Steps to the end screen, pressing use-kit and eject at the request's game seconds; false when it gives up first.</summary>
     static bool PlayToTheEnd(GameDriver driver, SimulationRequest request)
     {
-        var presses = new List<float>(request.UseKitAt);
-        presses.Sort();
+        var presses = new List<(float At, GameInputKind Kind)>(request.UseKitAt.Count + request.EjectAt.Count);
+        foreach (float t in request.UseKitAt)
+            presses.Add((t, GameInputKind.UseKit));
+        foreach (float t in request.EjectAt)
+            presses.Add((t, GameInputKind.Eject));
+        // Stable, so presses at one time keep the order use-kit, then eject.
+        presses = presses.OrderBy(p => p.At).ToList();
         int next = 0;
         double giveUp = request.GiveUpAfter;
         // Slow motion halves the game time of a step, so the bound in steps covers the give-up time even at half speed.
         long maxSteps = (long)Math.Ceiling(giveUp * 120.0) + 120;
-        bool Due(GameDriver d) => next < presses.Count && d.GameSecondsSinceLaunch >= presses[next] && d.Controller?.State == GAMESTATE.SIMULATING;
+        bool Due(GameDriver d) => next < presses.Count && d.GameSecondsSinceLaunch >= presses[next].At && d.Controller?.State == GAMESTATE.SIMULATING;
         bool Stop(GameDriver d) => d.GameSecondsSinceLaunch > giveUp || Due(d);
         while (driver.StepUntil(Stop, maxSteps))
         {
             while (Due(driver))
-            {
-                next++;
-                driver.Perform(new GameInput(driver.StepsSinceLaunch, GameInputKind.UseKit));
-            }
+                driver.Perform(new GameInput(driver.StepsSinceLaunch, presses[next++].Kind));
             if (driver.Ended)
                 return true;
             if (driver.GameSecondsSinceLaunch > giveUp)

@@ -86,6 +86,8 @@ public sealed class OnlineBonusUI : Behaviour
             lbAmount.Text = "You got " + controller.nextReward.ToString(CultureInfo.InvariantCulture);
     }
 
+    public void HidePanel() => panelOnlineBonus?.SetActive(false);
+
     public void TakeReward() => Pay(1);
 
     /// <summary>Twice the bonus, paid only when the video was watched.</summary>

@@ -1,0 +1,26 @@
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Gameplay.Replays;
+
+/// <summary>
+/// One game as data: the build that played it, its set-up (level, items, pose, props, seed, power,
+/// the slow-motion setting at the launch), every input after the launch at its physics step, and
+/// what it came to. Playing the set-up and inputs in a fresh game repeats the game.
+/// </summary>
+public sealed record Replay(BuildIdentity Build, SimulationRequest Setup, bool SlowMotion, IReadOnlyList<GameInput> Inputs, ReplayOutcome Outcome)
+{
+    public const int FormatVersion = 1;
+
+    /// <summary>The replay of a game the driver played to its end.</summary>
+    public static Replay Of(SimulationResult result, BuildIdentity? build = null)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var setup = new SimulationRequest(result.Request.Level, result.Request.Doll, result.Request.Vehicle, result.Request.Kit, result.Request.Power, result.Request.Seed)
+        {
+            StepsPerFrame = result.Request.StepsPerFrame,
+            Pose = result.Request.Pose,
+            Props = result.Request.Props.ToArray(),
+        };
+        return new Replay(build ?? BuildIdentity.Current, setup, result.SlowMotion, result.Inputs, ReplayOutcome.Of(result));
+    }
+}

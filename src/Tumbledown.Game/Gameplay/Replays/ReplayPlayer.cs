@@ -1,0 +1,49 @@
+using Tumbledown.Engine.Content;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Gameplay.Replays;
+
+/// <summary>
+/// Plays a replay's game again, always in a driver of its own: a runtime that has played another
+/// game does not repeat this one bit for bit.
+/// </summary>
+public static class ReplayPlayer
+{
+    /// <summary>A fresh game on the replay's set-up, launched, its inputs waiting for their steps; null with <paramref name="error"/> when it cannot start.</summary>
+    public static GameDriver? Start(Replay replay, out string error, out bool badArgument, IDocumentSource? content = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var driver = new GameDriver(replay.Setup.Seed, content);
+        if (!driver.Prepare(replay.Setup, out error, out badArgument))
+            return null;
+        driver.Perform(new GameInput(0, GameInputKind.SlowMotion, replay.SlowMotion ? 1f : 0f));
+        if (!driver.Launch(replay.Setup.Power))
+        {
+            error = "the game could not be launched";
+            return null;
+        }
+        foreach (var input in replay.Inputs)
+            driver.Apply(input);
+        return driver;
+    }
+
+    /// <summary>Steps a started replay to its end screen; false when it has not ended within the longest game.</summary>
+    public static bool PlayToTheEnd(GameDriver driver) => driver.StepUntil(null, ReplayFile.MaxSteps + 600);
+
+    /// <summary>Steps a started replay until <paramref name="step"/> physics steps since the launch (or its end, if that comes first).</summary>
+    public static void PlayTo(GameDriver driver, long step) => driver.StepUntil(d => d.StepsSinceLaunch >= step, step - driver.StepsSinceLaunch + 8);
+
+    /// <summary>The whole game again, its result, or null with <paramref name="error"/>.</summary>
+    public static SimulationResult? Play(Replay replay, out string error, out bool badArgument)
+    {
+        var driver = Start(replay, out error, out badArgument);
+        if (driver == null)
+            return null;
+        if (!PlayToTheEnd(driver))
+        {
+            error = $"the replayed game did not end within {ReplayFile.MaxSteps} steps";
+            return null;
+        }
+        return driver.Result();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Tumbledown.Desktop.Rendering;
+using Tumbledown.Engine.Rendering;
+
+namespace Tumbledown.Desktop.Tests;
+
+public class ScreenDimTests
+{
+    static RenderFrame WithUi(Action<DrawList> fill)
+    {
+        var frame = new RenderFrame();
+        ref var panel = ref frame.Ui.Add();
+        panel.Sprite = 3;
+        panel.Size = new Vector2(600f, 400f);
+        fill(frame.Ui);
+        return frame;
+    }
+
+    static void Rect(DrawList list, Color color, Vector2 size, Vector2 position = default, float rotation = 0f)
+    {
+        ref var c = ref list.Add();
+        c.Color = color;
+        c.Size = size;
+        c.Position = position;
+        c.Rotation = rotation;
+    }
+
+    static readonly Vector2 Screen = new(1280f, 720f);
+
+    [Fact]
+    public void AHalfBlackScreenHalvesWhatCameBefore()
+    {
+        var dim = ScreenDim.Find(WithUi(l => Rect(l, new Color(0f, 0f, 0f, 0.5f), Screen)));
+        Assert.Equal(new ScreenDim(1, 1, 0.5f), dim);
+    }
+
+    [Fact]
+    public void TheLastDimCounts()
+    {
+        var dim = ScreenDim.Find(WithUi(l =>
+        {
+            Rect(l, new Color(0f, 0f, 0f, 0.5f), Screen);
+            Rect(l, new Color(0f, 0f, 0f, 0.25f), Screen * 2f);
+        }));
+        Assert.Equal(new ScreenDim(1, 2, 0.75f), dim);
+    }
+
+    public static TheoryData<string> NotDims => new(Cases.Keys);
+
+    static readonly Dictionary<string, Action<DrawList>> Cases = new()
+    {
+        ["tinted, not black"] = l => Rect(l, new Color(0.2f, 0f, 0f, 0.5f), Screen),
+        ["solid black"] = l => Rect(l, Color.Black, Screen),
+        ["short of the screen"] = l => Rect(l, new Color(0f, 0f, 0f, 0.5f), Screen - Vector2.One),
+        ["off centre"] = l => Rect(l, new Color(0f, 0f, 0f, 0.5f), Screen, new Vector2(10f, 0f)),
+        ["turned"] = l => Rect(l, new Color(0f, 0f, 0f, 0.5f), Screen * 2f, rotation: 0.1f),
+        ["inside a clip"] = l =>
+        {
+            l.Add().Kind = DrawKind.PushClip;
+            Rect(l, new Color(0f, 0f, 0f, 0.5f), Screen);
+            l.Add().Kind = DrawKind.PopClip;
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotDims))]
+    public void OnlyAnUnclippedSquareSeeThroughBlackOverTheWholeScreenIsADim(string name) =>
+        Assert.False(ScreenDim.Find(WithUi(Cases[name])).Exists);
+}

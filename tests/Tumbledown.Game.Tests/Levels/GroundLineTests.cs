@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tumbledown.Engine.Physics;
+using Tumbledown.Engine.Rendering;
+using Tumbledown.Game.Gameplay;
+
+namespace Tumbledown.Game.Tests.Levels;
+
+public sealed class GroundLineTests
+{
+    // A flat top, a drop down a slope, a flat bottom, and a repeated point that must not become a slab.
+    const string Hill = """
+        {
+          "name": "Level",
+          "components": [ { "type": "Level", "levelID": 9 } ],
+          "children": [
+            { "name": "Hill", "position": [10, 0], "components": [ { "type": "GroundLine",
+                "points": [[0, 20], [10, 20], [10, 20], [30, 0], [50, 0]], "thickness": 3,
+                "surface": "sprite:levels/ground_top_meadow" } ] }
+          ]
+        }
+        """;
+
+    /// <summary>What a body meets is the written line, wherever along it it comes down.</summary>
+    [Theory]
+    [InlineData(12f, 20f)]
+    [InlineData(19.5f, 20f)]
+    [InlineData(30f, 10f)]
+    [InlineData(39f, 1f)]
+    [InlineData(55f, 0f)]
+    public void ABodyFallingOnTheLineMeetsItWhereItIsWritten(float x, float surfaceY)
+    {
+        var world = new LevelWorld(("test/hill", Hill));
+        world.Build("test/hill");
+        world.Host.Step();
+        Assert.True(Physics.Raycast(new Vector3(x, 40f, 0f), new Vector3(0f, -1f, 0f), out var hit));
+        Assert.Equal(surfaceY, hit.Point.Y, 2);
+    }
+
+    [Fact]
+    public void EachSegmentIsOneSlabAndOnlyTheDownwardBendIsFilled()
+    {
+        var world = new LevelWorld(("test/hill", Hill));
+        var root = world.Build("test/hill");
+        var line = root.GetComponentInChildren<GroundLine>()!;
+        var names = new List<string>();
+        for (int i = 0; i < line.Transform.ChildCount; i++)
+            names.Add(line.Transform.GetChild(i).GameObject.Name);
+        Assert.Equal(["Slab0", "Slab1", "Slab2", "Joint1"], names);
+        Assert.Equal(3, root.GetComponentsInChildren<BoxCollider>().Length);
+    }
+
+    [Fact]
+    public void ACopyOfABuiltLineKeepsItsSlabsWithoutBuildingMore()
+    {
+        var world = new LevelWorld(("test/hill", Hill));
+        var root = world.Build("test/hill");
+        var copy = Tumbledown.Engine.Core.EngineObject.Instantiate(root);
+        Assert.Equal(3, copy.GetComponentsInChildren<BoxCollider>().Length);
+        Assert.All(copy.GetComponentsInChildren<SpriteRenderer>(), s => Assert.NotEqual("", s.SpriteName));
+    }
+}

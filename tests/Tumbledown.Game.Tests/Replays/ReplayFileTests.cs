@@ -1,0 +1,138 @@
+using System.Text;
+using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Tests.Replays;
+
+public sealed class ReplayFileTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("replay-file-").FullName;
+
+    static readonly Replay Sample = new(
+        new BuildIdentity("1.2.3.4", "00112233aabbccdd"),
+        new SimulationRequest(Level: 2, Doll: 0, Vehicle: 4, Kit: 1, Power: 0.37f, Seed: -5) { Pose = 2, Props = [3, -1, 0], StepsPerFrame = 2 },
+        SlowMotion: false,
+        [new GameInput(90, GameInputKind.UseKit), new GameInput(90, GameInputKind.Eject), new GameInput(400, GameInputKind.SlowMotion, 1f)],
+        new ReplayOutcome(1200, 100, 200, 300, 400, 150, 50, SimulationResult.EndTimeout, 10_900));
+
+    static string SampleText => Encoding.UTF8.GetString(ReplayFile.ToBytes(Sample));
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void AWrittenReplayReadsBackTheSame()
+    {
+        string path = Path.Combine(folder, "a" + ReplayFile.Extension);
+        Assert.True(ReplayFile.TryWrite(Sample, path, out string problem), problem);
+
+        var read = ReplayFile.TryRead(path, out problem);
+
+        Assert.True(read != null, problem);
+        Assert.Equal(Sample.Build, read.Build);
+        Assert.Equal(Sample.Outcome, read.Outcome);
+        Assert.Equal(Sample.Inputs, read.Inputs);
+        Assert.Equal(Sample.SlowMotion, read.SlowMotion);
+        Assert.Equal(Sample.Setup.Props, read.Setup.Props);
+        Assert.Equal(Sample.Setup with { Props = read.Setup.Props }, read.Setup);
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    /// <summary>Each hand edit or damage is refused with a sentence that says what is wrong.</summary>
+    [Theory]
+    [InlineData("truncated", "not well-formed JSON")]
+    [InlineData("garbled", "not well-formed JSON")]
+    [InlineData("[1,2,3]", "not a JSON object")]
+    [InlineData("{\"format\":\"something-else\",\"version\":1}", "does not say \"format\"")]
+    [InlineData("\"version\":1→\"version\":2", "version 2, made by a newer game")]
+    [InlineData("\"seed\":-5→\"seed\":-5,\"cheat\":1", "unknown field \"cheat\"")]
+    [InlineData("\"useKit\"→\"teleport\"", "input 0 is of an unknown kind \"teleport\"")]
+    [InlineData("[90,\"useKit\",0]→[90,\"useKit\"]", "input 0 is not [step, kind, value]")]
+    [InlineData("[400,→[20000,", "input 2 is at step 20000, after the game's end at step 10900")]
+    [InlineData("\"steps\":10900→\"steps\":99999", "\"steps\" 99999 is not a whole number from 0 to 10920")]
+    [InlineData("[400,→[10,", "input 2 at step 10 comes before")]
+    [InlineData("[90,\"eject\",0]→[90,\"eject\",7]", "input 1 has a value outside [0, 1]")]
+    [InlineData("\"power\":0.37→\"power\":3", "\"power\" 3 is outside [0, 1]")]
+    [InlineData("\"power\":0.37→\"power\":\"lots\"", "\"power\" is not a number")]
+    [InlineData("\"level\":2→\"level\":-3", "\"level\" -3 is not a whole number from 0")]
+    [InlineData("\"vehicle\":4→\"vehicle\":1e40", "\"vehicle\" 1e40 is not a whole number")]
+    [InlineData("\"pose\":2→\"pose\":100000", "\"pose\" 100000 is not a whole number from 0 to 255")]
+    [InlineData("\"stepsPerFrame\":2→\"stepsPerFrame\":0", "\"stepsPerFrame\" 0 is not a whole number from 1 to 8")]
+    [InlineData("[3,-1,0]→[3,-7,0]", "\"props\" item 1 is not a prop id")]
+    [InlineData("\"timeout\"→\"exploded\"", "\"endReason\" \"exploded\" is neither")]
+    [InlineData("\"slowMotion\":false→\"slowMotion\":0", "\"slowMotion\" is not true or false")]
+    [InlineData("\"kit\":1,→", "\"kit\" is missing")]
+    [InlineData("many inputs", "\"inputs\" lists 1025 inputs, more than 1024")]
+    [InlineData("many props", "\"props\" lists 65 props, more than 64")]
+    [InlineData("deep", "not well-formed JSON")]
+    public void ADamagedReplayIsRefusedWithItsReason(string damage, string expected)
+    {
+        string text = Damaged(damage);
+        string path = Path.Combine(folder, "bad" + ReplayFile.Extension);
+        File.WriteAllText(path, text);
+
+        var read = ReplayFile.TryRead(path, out string problem);
+
+        Assert.Null(read);
+        Assert.Contains(path, problem);
+        Assert.True(problem.Contains(expected, StringComparison.Ordinal), problem);
+    }
+
+    static string Damaged(string damage)
+    {
+        string text = SampleText;
+        switch (damage)
+        {
+            case "truncated":
+                return text[..(text.Length / 2)];
+            case "garbled":
+                return "\u0001\u00ff" + text[5..];
+            case "many inputs":
+                return text.Replace("[[90,\"useKit\",0]", "[" + string.Concat(Enumerable.Repeat("[90,\"useKit\",0],", 1022)) + "[90,\"useKit\",0]", StringComparison.Ordinal);
+            case "many props":
+                return text.Replace("[3,-1,0]", "[" + string.Join(",", Enumerable.Repeat("0", 65)) + "]", StringComparison.Ordinal);
+            case "deep":
+                return text.Replace("\"seed\":-5", "\"seed\":-5,\"x\":" + new string('[', 64) + new string(']', 64), StringComparison.Ordinal);
+        }
+        int arrow = damage.IndexOf('→', StringComparison.Ordinal);
+        if (arrow < 0)
+            return damage;
+        string from = damage[..arrow], to = damage[(arrow + 1)..];
+        Assert.Contains(from, text);
+        return text.Replace(from, to, StringComparison.Ordinal);
+    }
+
+    /// <summary>A file far beyond a replay's size is refused from its length, without reading it.</summary>
+    [Fact]
+    public void AHugeFileIsRefusedWithoutReadingIt()
+    {
+        string path = Path.Combine(folder, "huge" + ReplayFile.Extension);
+        using (var stream = new FileStream(path, FileMode.CreateNew))
+            stream.SetLength(1L << 30);
+
+        var read = ReplayFile.TryRead(path, out string problem);
+
+        Assert.Null(read);
+        Assert.Contains(path, problem);
+        Assert.Contains("1073741824 bytes is more than a replay's", problem);
+    }
+
+    [Fact]
+    public void AMissingFileNamesItself()
+    {
+        string path = Path.Combine(folder, "none" + ReplayFile.Extension);
+
+        Assert.Null(ReplayFile.TryRead(path, out string problem));
+        Assert.Contains($"the replay {path} cannot be read", problem);
+    }
+
+    [Fact]
+    public void AReplayThatCannotBeWrittenLeavesNothingBehind()
+    {
+        string path = Path.Combine(folder, "taken");
+        Directory.CreateDirectory(path);
+
+        Assert.False(ReplayFile.TryWrite(Sample, path, out string problem));
+        Assert.Contains($"the replay {path} cannot be written", problem);
+        Assert.False(File.Exists(path + ".part"));
+    }
+}
