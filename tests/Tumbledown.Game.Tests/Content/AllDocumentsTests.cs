@@ -15,7 +15,7 @@ public sealed class AllDocumentsTests
     /// given a check, so content cannot ship unread. Fonts are checked against every text by the
     /// desktop tests, which own the font renderer.
     /// </summary>
-    static readonly string[] CheckedFolders = ["scenes", "prefabs", "poses", "lang", "sounds", "sprites", "fonts"];
+    static readonly string[] CheckedFolders = ["scenes", "prefabs", "poses", "lang", "sounds", "sprites", "fonts", "resources"];
 
     /// <summary>Every document, pack, sound and setting under assets/ loads with the game's own types and the real layer table; every sprite and sound a document names exists.</summary>
     [Fact]
@@ -42,6 +42,7 @@ public sealed class AllDocumentsTests
         problems.AddRange(loader.CheckAll<PoseFamily>(PoseLibrary.Folder).ConvertAll(p => p.Message));
         foreach (var pack in loader.Source.List("lang"))
             Assert.True(LangPack.Parse(loader.Source.Read(pack), pack).Count > 0, pack);
+        LocalizationManager.Parse(Resources.LoadText(LocalizationManager.TablePath), LocalizationManager.TablePath);
         foreach (var wav in Directory.EnumerateFiles(AssetPaths.Folder("sounds"), "*.wav"))
         {
             if (WavReader.Load(wav) == null)
