@@ -15,6 +15,7 @@ using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
@@ -149,7 +150,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         // A copy that may not use the data folder leaves its log and settings alone too.
         dataFolder = failure == null ? SettingsFolder.Choose(options.DataDir) : null;
         if (dataFolder != null)
+        {
             Log.OpenFile(Path.Combine(dataFolder, "tumbledown.log"));
+            runtime.GetSystem<ReplayShelf>().Folder = Path.Combine(dataFolder, ReplayShelfFolder);
+        }
         else if (failure == null)
             Log.Warning("no data folder known (no home, no --data-dir); settings stay in memory and there is no log file");
         Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -222,6 +226,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         clock.Start();
     }
+
+    const string ReplayShelfFolder = "replays";
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 

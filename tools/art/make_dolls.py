@@ -252,13 +252,33 @@ def mrfat_spine(w, h):
     return path(f"M14 40 Q{w // 2} 96 {w - 14} 40", stroke=5, colour=shade("#6A7480", 0.8)) + circle(w // 2 + 30, 48, 5, INK, 0)
 
 
+def robo_insides():
+    """What a broken robot part shows instead of a bone: rods, gears and wiring, on the bones' own frames."""
+    wire = lambda d, c: path(d, stroke=4, colour=c)
+    return {
+        "HipBone": svg(110, 70, rect(10, 12, 90, 46, 10, "#5B6670", 5) + circle(55, 35, 16, "#C6CED6", 5)
+                       + circle(55, 35, 5, INK, 0) + wire("M18 20 Q30 60 46 56", "#E2483D")),
+        "SpineBone": svg(60, 90, rect(20, 6, 20, 80, 6, "#C6CED6", 5) + wire("M14 10 Q4 46 16 84", "#F4C542")
+                         + wire("M46 10 Q56 46 44 84", "#E2483D"), (30, 86)),
+        "ChestBone": svg(100, 100, rect(10, 10, 80, 82, 8, "#3A6B4A", 5) + rect(24, 22, 22, 18, 3, INK, 0)
+                         + rect(56, 50, 22, 18, 3, INK, 0) + wire("M35 40 L35 60 L56 60", "#F4C542")
+                         + wire("M67 50 L67 30 L46 30", "#E2483D") + circle(30, 76, 6, "#6FE3F0", 0), (50, 94)),
+        "HeadBone": svg(100, 110, rect(14, 10, 72, 84, 12, "#5B6670", 6) + circle(36, 46, 10, "#E2483D", 0)
+                        + circle(64, 46, 10, "#6FE3F0", 0) + wire("M30 74 H70", "#F4C542")
+                        + rect(40, 92, 20, 14, 3, "#C6CED6", 4), (50, 104)),
+        "LimbBone": svg(40, 110, rect(13, 6, 14, 98, 6, "#C6CED6", 5) + circle(20, 12, 8, "#5B6670", 4)
+                        + circle(20, 98, 8, "#5B6670", 4) + wire("M8 20 Q2 56 10 92", "#E2483D"), (20, 6)),
+        "FootBone": svg(80, 34, rect(8, 8, 64, 20, 6, "#C6CED6", 5) + circle(20, 18, 5, INK, 0), (20, 10)),
+    }
+
+
 # Body figures are multipliers of the Default Doll's; forces are the doll's own.
 DOLLS = {
     2: dict(
         name="Robo", price=2000, comment="Robo: the shared skeleton in heavier metal; its joints give way sooner, so it sheds parts.",
         skin="#8D98A3", shirt="#8D98A3", sleeve="#7D8893", hand="#C6CED6", forearm="#7D8893", pants="#6A7480",
         shoe="#4B545C", box_head=True, face=robo_face, chest_extra=robo_chest, spine_extra=robo_spine,
-        arm_extra=robo_limb, leg_extra=robo_limb, mass=1.35,
+        arm_extra=robo_limb, leg_extra=robo_limb, mass=1.35, insides=robo_insides,
         doll=dict(mainColor="#FFFFFFFF", alterColor="#D6DCE2FF", partBreakForce=40, partJointBreakForce=2300, minDamage=14,
                   pushForce=210, holderBreakForce=1800)),
     4: dict(
@@ -294,6 +314,8 @@ BASE_MASS = {"Hip": 1.2, "Spine": 1.0, "Chest": 1.2, "Head": 1.0, "RightArm": 0.
              "RightHand": 0.6, "LeftHand": 0.6, "RightLeg": 0.9, "LeftLeg": 0.9, "RightKnee": 0.8,
              "LeftKnee": 0.8, "RightFoot": 0.6, "LeftFoot": 0.6}
 BASE_BOX = {"Hip": ([1.1, 0.7], [0, 0]), "Spine": ([0.95, 0.8], [0, 0.4]), "Chest": ([1.1, 1.05], [0, 0.55])}
+BONE_OF = {"Hip": "HipBone", "Spine": "SpineBone", "Chest": "ChestBone", "Head": "HeadBone",
+           "RightFoot": "FootBone", "LeftFoot": "FootBone"}
 TREE = {"Hip": ["Spine", "RightLeg", "LeftLeg"], "Spine": ["Chest"], "Chest": ["Head", "RightArm", "LeftArm"],
         "RightArm": ["RightHand"], "LeftArm": ["LeftHand"], "RightLeg": ["RightKnee"], "LeftLeg": ["LeftKnee"],
         "RightKnee": ["RightFoot"], "LeftKnee": ["LeftFoot"]}
@@ -320,6 +342,9 @@ def part_node(doll_id, d, name):
         comps.append({"type": "BoxCollider", "Size": [round(size[0] * girth, 3), round(size[1] * (1.08 if name == "Hip" else 1.0), 3)],
                       "Offset": offset})
     children = [{"name": "Sprite", "components": [{"type": "SpriteRenderer", "SpriteName": f"sprite:dolls/doll{doll_id}/{name}"}]}]
+    if "insides" in d:
+        children.append({"name": "bone", "components": [
+            {"type": "SpriteRenderer", "SpriteName": f"sprite:dolls/doll{doll_id}/{BONE_OF.get(name, 'LimbBone')}"}]})
     children += [part_node(doll_id, d, c) for c in TREE.get(name, [])]
     return {"name": name, "components": comps, "children": children}
 
@@ -335,7 +360,10 @@ def main():
     for doll_id, d in DOLLS.items():
         folder = os.path.join(ROOT, "sprites", "dolls", f"doll{doll_id}")
         os.makedirs(folder, exist_ok=True)
-        for name, text in pictures(d).items():
+        drawn = pictures(d)
+        if "insides" in d:
+            drawn.update(d["insides"]())
+        for name, text in drawn.items():
             with open(os.path.join(folder, name + ".svg"), "w") as f:
                 f.write(text)
         with open(os.path.join(ROOT, "prefabs", "dolls", f"doll{doll_id}.json"), "w") as f:

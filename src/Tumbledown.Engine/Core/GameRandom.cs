@@ -7,8 +7,12 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    /// <summary>The seed of the last start: what a replay of the game since then starts from.</summary>
+    public int Seed { get; private set; }
+
     public void Reseed(int seed)
     {
+        Seed = seed;
         // splitmix64 of the seed: any seed, 0 included, gives a well-mixed start.
         state = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         Next();

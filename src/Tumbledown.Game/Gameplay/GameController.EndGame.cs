@@ -32,6 +32,7 @@ public sealed partial class GameController
         showUIs(true);
         currentLevel?.specialUnlock.AddUnlock(score.totalScore, lastVehicleID != -1);
         State = GAMESTATE.POSTGAME;
+        recording.Ended(this);
         ReportAchievements();
         FindObjectOfType<GOAD>()?.ShowInterstial();
     }

@@ -1,4 +1,6 @@
 using Tumbledown.Engine.Core;
+using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Localization;
 using Tumbledown.Game.Publisher;
 
@@ -9,6 +11,8 @@ public sealed partial class GameController
 {
     public GameObject? useKitButton;
     public GameObject? ejectButton;
+
+    readonly GameRecording recording = new();
 
     public void startSimulate(float amount)
     {
@@ -25,6 +29,7 @@ public sealed partial class GameController
         useKitButton?.SetActive(currentKit != null);
         ejectButton?.SetActive(currentVehicle != null);
         State = GAMESTATE.SIMULATING;
+        recording.Launched(this, amount);
     }
 
     public void readySimulate()
@@ -51,6 +56,8 @@ public sealed partial class GameController
     public void Eject()
     {
         Log.Info("Call Eject");
+        if (State == GAMESTATE.SIMULATING)
+            recording.Pressed(GameInputKind.Eject);
         currentDoll?.eject();
     }
 
@@ -62,6 +69,7 @@ public sealed partial class GameController
     {
         if (currentKit == null || State != GAMESTATE.SIMULATING)
             return;
+        recording.Pressed(GameInputKind.UseKit);
         int n = currentKit.useKit();
         useKitButton?.SetActive(n > 0);
     }

@@ -335,15 +335,16 @@ public class AudioMixerTests
             shooter.PlayOneShot(clip);
         audio.Mixer.Mix(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = AllocationMeasurements.FewestBytes(() =>
         {
-            // Voices end, get stolen and restart while the mix runs.
-            shooter.PlayOneShot(clip, 0.5f);
-            shooter.Pitch = 0.25f + i % 7;
-            audio.Mixer.Mix(buffer);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                // Voices end, get stolen and restart while the mix runs.
+                shooter.PlayOneShot(clip, 0.5f);
+                shooter.Pitch = 0.25f + i % 7;
+                audio.Mixer.Mix(buffer);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(music.IsPlaying);

@@ -49,4 +49,14 @@ public sealed class ShippedDollTests
         Assert.True(fat.Doll.pushForce > basic.Doll.pushForce && fat.Doll.holderBreakForce > basic.Doll.holderBreakForce);
         Assert.True(robot.Doll.partJointBreakForce < basic.Doll.partJointBreakForce);
     }
+
+    [Fact]
+    public void TheRobotShowsItsOwnWiringWhereABoneBreaks()
+    {
+        var world = new DollWorld();
+        var robot = Weigh(world, "doll2").Doll;
+        var insides = robot.GetComponentsInChildren<DollPart>().Select(p => p.boneSpite!.GetComponent<Tumbledown.Engine.Rendering.SpriteRenderer>()!.SpriteName).ToList();
+        Assert.Equal(14, insides.Count);
+        Assert.All(insides, n => Assert.StartsWith("dolls/doll2/", n));
+    }
 }

@@ -40,7 +40,7 @@ public sealed class LevelListTests
     [InlineData(Level1Price - 1, 15, true, false, "btn_xam")]
     public void ThePriceButtonAndTheVideoBadgeFollowTheBalance(int coins, int rewardedToday, bool price, bool badge, string badgeSprite)
     {
-        var (_, menu) = LevelList(coins, rewardedToday);
+        var (_, menu) = LevelList(coins, rewardedToday, videos: true);
         var entry = Entry(menu, 1);
 
         Assert.Equal(price, entry.priceButton!.ActiveSelf);
@@ -50,9 +50,22 @@ public sealed class LevelListTests
     }
 
     [Fact]
-    public void EarningCoinsRecoloursEveryEntryAtOnce()
+    public void WithoutVideosAShortBalanceShowsThePriceNotTheVideoBadge()
     {
         var (_, menu) = LevelList(coins: 0);
+        var entry = Entry(menu, 1);
+        Assert.True(entry.priceButton!.ActiveSelf);
+        Assert.False(entry.spriteJIaoBIao!.ActiveSelf);
+
+        entry.clickItem();
+        Assert.True(Locked(entry));
+        Assert.False(PlayerPersistentData.instance!.hasShopItem("LEVEL1", 1));
+    }
+
+    [Fact]
+    public void EarningCoinsRecoloursEveryEntryAtOnce()
+    {
+        var (_, menu) = LevelList(coins: 0, videos: true);
         var entry = Entry(menu, 1);
         Assert.True(entry.spriteJIaoBIao!.ActiveSelf);
 

@@ -155,7 +155,8 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
     public void OnCoinAmountChange(int coin)
     {
         bool affordable = coin >= price;
-        bool badge = !affordable && VideosOffered;
+        // Where no video can be watched the badge would offer nothing; the price (and its tip) stays.
+        bool badge = !affordable && VideosOffered && Constant.VideosOffered();
         priceButton?.SetActive(!badge);
         spriteJIaoBIao?.SetActive(badge);
         videoButton?.SetActive(false);
@@ -178,6 +179,11 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
         bool badge = spriteJIaoBIao != null && spriteJIaoBIao.ActiveSelf;
         if (!badge)
         {
+            if (Data is PlayerPersistentData data && data.Coin < price)
+            {
+                Constant.instance?.showTip(NoVideoTip);
+                return;
+            }
             if (menuUI != null)
             {
                 menuUI.mString = itemString;

@@ -1,0 +1,101 @@
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Gameplay.Replays;
+
+/// <summary>
+/// A replay being watched: its game stepped in sixtieths of a second at the chosen speed, paused,
+/// stepped one frame at a time, or moved to any step. Moving back plays the game again from its
+/// set-up in a fresh driver, since a game cannot be run backwards and only a fresh one repeats exactly.
+/// </summary>
+public sealed class ReplayPlayback
+{
+    public static readonly float[] Speeds = [1f / 16f, 1f / 8f, 1f / 4f, 1f / 2f, 1f, 2f, 4f];
+
+    public const int NormalSpeed = 4;
+
+    /// <summary>Frames one call may catch up: a stalled window slows the replay instead of jumping it.</summary>
+    const int MaxFramesPerAdvance = 8;
+
+    const double FrameSeconds = 1.0 / 60.0;
+
+    double owed;
+    int speedIndex = NormalSpeed;
+
+    ReplayPlayback(Replay replay, GameDriver driver)
+    {
+        Replay = replay;
+        Driver = driver;
+    }
+
+    public Replay Replay { get; }
+
+    /// <summary>The driver of the game shown; a seek back replaces it.</summary>
+    public GameDriver Driver { get; private set; }
+
+    public int SpeedIndex
+    {
+        get => speedIndex;
+        set => speedIndex = Math.Clamp(value, 0, Speeds.Length - 1);
+    }
+
+    public float Speed => Speeds[speedIndex];
+
+    public bool Paused { get; set; }
+
+    /// <summary>Physics steps since the launch of the game shown.</summary>
+    public long Position => Driver.StepsSinceLaunch;
+
+    /// <summary>The recorded game's length in physics steps.</summary>
+    public long Length => Math.Max(1, Replay.Outcome.Steps);
+
+    public bool AtEnd => Driver.Ended;
+
+    /// <summary>The replay's game, launched and ready to watch; null with <paramref name="error"/> when it cannot be played.</summary>
+    public static ReplayPlayback? Open(Replay replay, out string error)
+    {
+        var driver = ReplayPlayer.Start(replay, out error, out _);
+        return driver == null ? null : new ReplayPlayback(replay, driver);
+    }
+
+    /// <summary><paramref name="realSeconds"/> of watching at the chosen speed; nothing while paused or after the end.</summary>
+    public void Advance(double realSeconds)
+    {
+        if (Paused || AtEnd)
+        {
+            owed = 0;
+            return;
+        }
+        owed += Math.Max(0, realSeconds) * Speed / FrameSeconds;
+        // Sixtieths summed in binary fall a hair short of a whole frame; the hair is not a frame's delay.
+        int frames = Math.Min((int)(owed + 1e-6), MaxFramesPerAdvance);
+        owed = frames == MaxFramesPerAdvance ? 0 : Math.Max(0, owed - frames);
+        for (int i = 0; i < frames && !AtEnd; i++)
+            Driver.Step();
+    }
+
+    /// <summary>One frame further, paused.</summary>
+    public void StepOnce()
+    {
+        Paused = true;
+        if (!AtEnd)
+            Driver.Step();
+    }
+
+    /// <summary>Shows the game at <paramref name="step"/> (clamped to the game); false when the game cannot be started again.</summary>
+    public bool Seek(long step, out string error)
+    {
+        error = "";
+        step = Math.Clamp(step, 0, Length);
+        owed = 0;
+        if (step < Position)
+        {
+            var fresh = ReplayPlayer.Start(Replay, out error, out _);
+            if (fresh == null)
+                return false;
+            Driver = fresh;
+        }
+        if (step > Position)
+            ReplayPlayer.PlayTo(Driver, step);
+        return true;
+    }
+}

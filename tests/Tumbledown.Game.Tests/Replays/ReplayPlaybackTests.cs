@@ -1,0 +1,67 @@
+using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Tests.Replays;
+
+public sealed class ReplayPlaybackTests
+{
+    static readonly Lazy<Replay> Recorded = new(() =>
+    {
+        var result = Simulator.Run(new SimulationRequest(Level: 1, Vehicle: 0, Kit: 0, Seed: 2) { UseKitAt = [0.5f], EjectAt = [1f] }, out string error);
+        return Replay.Of(result ?? throw new InvalidOperationException(error));
+    });
+
+    static ReplayPlayback Open()
+    {
+        var playback = ReplayPlayback.Open(Recorded.Value, out string error);
+        Assert.True(playback != null, error);
+        return playback;
+    }
+
+    /// <summary>Watching at a speed moves that many sixtieths of a second per real second; paused, none.</summary>
+    [Theory]
+    [InlineData(0, false, 64, 4)]
+    [InlineData(2, false, 60, 15)]
+    [InlineData(4, false, 30, 30)]
+    [InlineData(6, false, 10, 40)]
+    [InlineData(4, true, 60, 0)]
+    public void AdvancingMovesBySpeed(int speedIndex, bool paused, int windowFrames, long expectedSteps)
+    {
+        var playback = Open();
+        playback.SpeedIndex = speedIndex;
+        playback.Paused = paused;
+
+        for (int i = 0; i < windowFrames; i++)
+            playback.Advance(1.0 / 60.0);
+
+        Assert.Equal(expectedSteps, playback.Position);
+    }
+
+    /// <summary>A seek back, then forward, shows exactly the state a straight play reaches.</summary>
+    [Fact]
+    public void SeekingBackShowsTheSameMomentAsPlayingStraightThere()
+    {
+        var straight = Open();
+        Assert.True(straight.Seek(200, out string error), error);
+        ulong at200 = straight.Driver.Physics.StateHash();
+
+        var seeking = Open();
+        Assert.True(seeking.Seek(500, out error), error);
+        Assert.True(seeking.Seek(200, out error), error);
+
+        Assert.Equal(200, seeking.Position);
+        Assert.Equal(at200, seeking.Driver.Physics.StateHash());
+    }
+
+    [Fact]
+    public void SeekingToTheEndEndsAsRecorded()
+    {
+        var playback = Open();
+
+        Assert.True(playback.Seek(long.MaxValue, out string error), error);
+        playback.StepOnce();
+
+        Assert.True(playback.AtEnd);
+        Assert.Equal("", ReplayOutcome.Of(playback.Driver.Result()).Differences(Recorded.Value.Outcome));
+    }
+}

@@ -1,0 +1,67 @@
+using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Tests.Replays;
+
+public sealed class ReplayShelfTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("replay-shelf-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static Replay Game(int level, long score) => new(
+        new BuildIdentity("1", "0"), new SimulationRequest(Level: level), true, [],
+        new ReplayOutcome(score, 0, 0, 0, 0, 0, 0, SimulationResult.EndRest, 100));
+
+    /// <summary>The newest twenty stay, and so does each level's best however old; a file the shelf did not name is left alone.</summary>
+    [Fact]
+    public void TheShelfKeepsTheNewestAndEachLevelsBest()
+    {
+        var shelf = new ReplayShelf { Folder = folder };
+        string foreign = Path.Combine(folder, "mine" + ReplayFile.Extension);
+        File.WriteAllText(foreign, "a player's own file");
+        var start = new DateTime(2026, 12, 25, 1, 0, 0);
+        // Game 0 is level 1's best, game 1 level 2's best; both are soon among the oldest.
+        Assert.True(shelf.Keep(Game(1, 9000), start));
+        Assert.True(shelf.Keep(Game(2, 7000), start.AddMinutes(1)));
+        for (int i = 2; i < 30; i++)
+            Assert.True(shelf.Keep(Game(i % 2 == 0 ? 1 : 0, i), start.AddMinutes(i)));
+
+        var kept = shelf.List();
+
+        Assert.Equal(22, kept.Count);
+        Assert.Contains(kept, p => p.EndsWith("_level1_9000" + ReplayFile.Extension, StringComparison.Ordinal));
+        Assert.Contains(kept, p => p.EndsWith("_level2_7000" + ReplayFile.Extension, StringComparison.Ordinal));
+        Assert.EndsWith("_level1_28" + ReplayFile.Extension, kept[1]);
+        Assert.Equal(shelf.LastKept, kept[0]);
+        Assert.True(File.Exists(foreign));
+        Assert.Empty(Directory.GetFiles(folder, "*.part"));
+    }
+
+    /// <summary>A game played in a runtime with a shelf lands on it, and played again from there ends as it did.</summary>
+    [Fact]
+    public void AGamePlayedWithAShelfIsKeptAndPlaysAgainTheSame()
+    {
+        var driver = new GameDriver(3);
+        driver.Runtime.GetSystem<ReplayShelf>().Folder = folder;
+        var request = new SimulationRequest(Level: 1, Vehicle: 0, Kit: 0, Seed: 3) { Props = [0] };
+        Assert.True(driver.Prepare(request, out string error, out _), error);
+        driver.Launch(0.8f);
+        driver.Apply(new GameInput(50, GameInputKind.UseKit));
+        driver.Apply(new GameInput(70, GameInputKind.Eject));
+        Assert.True(driver.StepUntil(null, ReplayFile.MaxSteps));
+        var played = driver.Result();
+
+        string path = Assert.Single(driver.Runtime.GetSystem<ReplayShelf>().List());
+        var replay = ReplayFile.TryRead(path, out string problem);
+        Assert.True(replay != null, problem);
+        Assert.Equal([new GameInput(50, GameInputKind.UseKit), new GameInput(70, GameInputKind.Eject)], replay.Inputs);
+        Assert.Equal(new SimulationRequest(1, 0, 0, 0, 0.8f, 3) { Props = replay.Setup.Props }, replay.Setup);
+        Assert.Equal([0], replay.Setup.Props);
+        Assert.Equal(ReplayOutcome.Of(played), replay.Outcome);
+
+        var again = ReplayPlayer.Play(replay, out error, out _);
+        Assert.True(again != null, error);
+        Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
+    }
+}
