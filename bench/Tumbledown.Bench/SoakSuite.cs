@@ -11,7 +11,8 @@ namespace Tumbledown.Bench;
 
 /// <summary>
 /// A long run of random whole games through the headless driver, each to its paid end screen, on
-/// stores that carry their coins from game to game (and now and then a balance near the top): no
+/// stores that carry their coins from game to game (and now and then a balance near the top), with
+/// the due achievements collected and a locked item bought between games: no
 /// exception, no negative coins, no owned item lost, and the managed heap no larger at the end than
 /// after the first games. Seeded, so a failing game can be played again from its request.
 /// </summary>
@@ -101,6 +102,8 @@ public sealed class SoakSuite : IBenchSuite
             if (!driver.StepEndScreen(60 * 30))
                 return "the end screen never paid";
             watch.Check($"after seed {request.Seed}");
+            SoakEconomy.Spend(request.Seed);
+            watch.Check($"after spending, seed {request.Seed}");
             return null;
         }
         catch (Exception e)

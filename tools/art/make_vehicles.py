@@ -275,7 +275,7 @@ def armored_car(out):
               piece("FrontWheel", (2.6, 1.15), 2.2, [circle(1.15)], ("Hinge", "#Chassis"),
                     [sprite(f + "ArmoredWheel", (0, 0), 9)])]
     return template("Vehicle", dict(id=9, price=4000, itemName="Armored Car", breakForce=9000, breakTorque=9000,
-                                    targetVelocity=-900, force=1500, prefix="ArmoredCar", holdMultiple=1,
+                                    targetVelocity=-1150, force=1900, prefix="ArmoredCar", holdMultiple=1,
                                     vehicleEngine="sound:engine_armored"), pieces)
 
 
@@ -328,7 +328,7 @@ def school_bus(out):
               piece("FrontWheel", (3.6, 1.1), 2.5, [circle(1.1)], ("Hinge", "#Chassis"),
                     [sprite(f + "BusWheel", (0, 0), 9)])]
     return template("Vehicle", dict(id=10, price=4500, itemName="School Bus", breakForce=8000, breakTorque=8000,
-                                    targetVelocity=-1000, force=2100, prefix="SchoolBus", holdMultiple=1,
+                                    targetVelocity=-1200, force=2500, prefix="SchoolBus", holdMultiple=1,
                                     vehicleEngine="sound:engine_bus"), pieces)
 
 

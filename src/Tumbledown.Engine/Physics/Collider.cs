@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
 
     internal readonly int Id = Interlocked.Increment(ref nextId);
     internal readonly List<Fixture> Fixtures = new(1);
+
+    /// <summary>The Aether collision group of a set that never collides within itself (negative), or 0.</summary>
+    internal short IgnoreGroup;
     internal Body? HostBody;
     internal Rigidbody? Host;
     internal PhysicsWorld? World;

@@ -59,6 +59,9 @@ public static class Physics
 
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.IgnoreCollision(a, b, ignore);
 
+    /// <summary>Stops collision between every two of <paramref name="colliders"/> (a doll's own parts).</summary>
+    public static void IgnoreCollisionWithin(IReadOnlyList<Collider> colliders) => World.IgnoreCollisionWithin(colliders);
+
     public static bool GetIgnoreCollision(Collider a, Collider b) => World.GetIgnoreCollision(a, b);
 
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => World.IgnoreLayerCollision(layerA, layerB, ignore);

@@ -223,11 +223,47 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>
+    /// Stops collision between every two of <paramref name="colliders"/>, as <see cref="IgnoreCollision"/>
+    /// pair by pair. Those not yet in such a set also share an Aether collision group, so the broad
+    /// phase drops their pairs before it asks the layer's pair filter (a doll's parts overlap each
+    /// other all the time, and the filter was asked about them every step).
+    /// </summary>
+    public void IgnoreCollisionWithin(IReadOnlyList<Collider> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            for (int j = i + 1; j < colliders.Count; j++)
+                IgnoreCollision(colliders[i], colliders[j]);
+        }
+        if (lastIgnoreGroup == short.MinValue)
+            return;
+        short group = --lastIgnoreGroup;
+        foreach (var c in colliders)
+        {
+            if (c is not null && c.IgnoreGroup == 0)
+                SetIgnoreGroup(c, group);
+        }
+    }
+
+    short lastIgnoreGroup;
+
+    static void SetIgnoreGroup(Collider c, short group)
+    {
+        c.IgnoreGroup = group;
+        foreach (var f in c.Fixtures)
+            f.CollisionGroup = group;
+    }
+
     /// <summary>Stops or restores collision between two colliders; a touch between them ends at the next step.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a is null || b is null || ReferenceEquals(a, b))
             return;
+        // Restored within a set: the group would still keep them apart; the rest of the set stays
+        // apart through the pair filter.
+        if (!ignore && a.IgnoreGroup != 0 && a.IgnoreGroup == b.IgnoreGroup)
+            SetIgnoreGroup(a, 0);
         long key = PairKey(a, b);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (changed)

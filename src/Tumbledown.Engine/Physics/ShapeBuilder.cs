@@ -147,6 +147,8 @@ internal sealed class ShapeBuilder
         fixture.Restitution = collider.Bounciness;
         fixture.CollisionCategories = category;
         fixture.CollidesWith = collidesWith;
+        if (collider.IgnoreGroup != 0)
+            fixture.CollisionGroup = collider.IgnoreGroup;
         collider.Fixtures.Add(fixture);
     }
 }

@@ -236,12 +236,7 @@ public sealed partial class Doll : InstantiateObject
     /// </summary>
     void ignoreOwnParts()
     {
-        var colliders = GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
-        for (int i = 0; i < colliders.Length; i++)
-        {
-            for (int j = i + 1; j < colliders.Length; j++)
-                Physics.IgnoreCollision(colliders[i], colliders[j]);
-        }
+        Physics.IgnoreCollisionWithin(GameObject.GetComponentsInChildren<Collider>(includeInactive: true));
     }
 
     /// <summary>

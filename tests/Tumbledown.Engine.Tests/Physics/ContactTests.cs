@@ -105,6 +105,30 @@ public class ContactTests
         Assert.True(faller.Position.Y < 0.6f && faller.Position.Y > 0.3f, $"the faller passes the ignored box and lands on the ground, at {faller.Position.Y}");
     }
 
+    [Fact]
+    public void A_set_ignored_within_itself_passes_through_itself_and_one_pair_can_be_restored()
+    {
+        var host = Host();
+        Ground();
+        // A stack of three boxes, each dropped onto the one below; the set ignores itself.
+        var low = Box("Low", new Vector2(0f, 0.5f), Vector2.One, kinematic: true);
+        var middle = Box("Middle", new Vector2(0f, 3f), Vector2.One);
+        var top = Box("Top", new Vector2(0f, 6f), Vector2.One);
+        Collider C(Rigidbody rb) => rb.GetComponent<Collider>()!;
+        Query.IgnoreCollisionWithin([C(low), C(middle), C(top)]);
+        Assert.True(Query.GetIgnoreCollision(C(top), C(low)));
+        Steps(host, 90);
+        Assert.True(middle.Position.Y < 0.6f && top.Position.Y < 0.6f, "both fall past the low box onto the ground");
+
+        // Restoring one pair brings back that pair only: the top box lands on the middle one, not the low one.
+        Query.IgnoreCollision(C(top), C(middle), ignore: false);
+        Assert.False(Query.GetIgnoreCollision(C(middle), C(top)));
+        Assert.True(Query.GetIgnoreCollision(C(top), C(low)));
+        top.Position = new Vector3(0f, 6f, 0f);
+        Steps(host, 90);
+        Assert.InRange(top.Position.Y, 1.3f, 1.7f);
+    }
+
     [Theory]
     [InlineData("Debris", "Doll", false)]
     [InlineData("Debris", "Default", true)]

@@ -45,9 +45,14 @@ public sealed class SimulateTests
         foreach (var member in doc.RootElement.EnumerateObject())
             names.Add(member.Name);
         Assert.Equal(["level", "doll", "vehicle", "kit", "power", "seed", "totalScore", "damageScore", "airScore", "flipScore",
-            "boneBreakScore", "vehicleScore", "dismemberScore", "gameTime", "endReason", "props", "kitUses", "steps", "wallSeconds"], names);
+            "boneBreakScore", "vehicleScore", "dismemberScore", "gameTime", "firstDamageTime", "endReason", "props", "kitUses", "steps", "wallSeconds"], names);
         Assert.Equal(0.25, doc.RootElement.GetProperty("power").GetDouble(), 6);
         Assert.Contains(doc.RootElement.GetProperty("endReason").GetString(), new[] { "rest", "timeout" });
+        double firstDamage = doc.RootElement.GetProperty("firstDamageTime").GetDouble();
+        if (doc.RootElement.GetProperty("damageScore").GetInt64() > 0)
+            Assert.InRange(firstDamage, 0.0001, doc.RootElement.GetProperty("gameTime").GetDouble());
+        else
+            Assert.Equal(-1, firstDamage);
     }
 
     /// <summary>A request the game cannot play is one line naming the argument and exit code 2, with nothing on standard output.</summary>

@@ -160,8 +160,9 @@ public sealed class LevelListTests
         menu.ShowLevels();
 
         Assert.Equal(1, StoredSettings.GetInt("LEVEL0", 0));
-        Assert.Equal(2, menu.levelGrid!.Transform.ChildCount);
-        Assert.Equal(2, menu.lstLevelItem.Count);
+        int listed = catalogue.levelList.Count - 1;
+        Assert.Equal(listed, menu.levelGrid!.Transform.ChildCount);
+        Assert.Equal(listed, menu.lstLevelItem.Count);
         Assert.Equal("startlevel", Entry(menu, LevelItemUI.StartLevelId).sprItem!.SpriteName);
         Assert.Single(game.ReportedScreens(), MenuUIController.LEVEL_LIST_SCREEN_STATE);
     }

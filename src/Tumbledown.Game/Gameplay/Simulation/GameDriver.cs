@@ -42,6 +42,7 @@ public sealed partial class GameDriver
     int nextInput;
     long stepsAtLaunch = -1, stepsAtEnd = -1;
     double launchedAt, endedAt;
+    double firstDamageAt = -1;
     int kitUses, levelFiles;
     bool slowAtLaunch;
     string levelDocument = "";
@@ -133,6 +134,7 @@ public sealed partial class GameDriver
     void ForgetTheGame(bool keepWaitingInputs = false)
     {
         stepsAtLaunch = stepsAtEnd = -1;
+        firstDamageAt = -1;
         kitUses = 0;
         performed.Clear();
         if (keepWaitingInputs)
@@ -148,6 +150,8 @@ public sealed partial class GameDriver
         if (!Launched || Ended)
             return;
         ApplyDueInputs();
+        if (firstDamageAt < 0 && Controller?.score is { damageScore: > 0 })
+            firstDamageAt = GameSecondsSinceLaunch;
         if (Controller != null && Controller.State == GAMESTATE.POSTGAME)
         {
             wall.Stop();
@@ -507,6 +511,7 @@ public sealed partial class GameDriver
             VehicleScore = score.vehicleScore,
             DismemberScore = score.dismemberScore,
             GameTime = gameTime,
+            FirstDamageTime = firstDamageAt,
             // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
             EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
             Props = placedProps,

@@ -24,6 +24,9 @@ public sealed class SimulationResult
     /// <summary>Game seconds from the launch to the end of the game.</summary>
     public double GameTime { get; init; }
 
+    /// <summary>Seconds from the launch to the first damage point; -1 when nothing was hurt.</summary>
+    public double FirstDamageTime { get; init; } = -1;
+
     /// <summary><see cref="EndRest"/> when the doll came to rest, <see cref="EndTimeout"/> at the 90-second limit, <see cref="EndRunning"/> before the end.</summary>
     public string EndReason { get; init; } = EndRest;
 
@@ -70,6 +73,7 @@ public sealed class SimulationResult
             w.WriteNumber("vehicleScore", VehicleScore);
             w.WriteNumber("dismemberScore", DismemberScore);
             w.WriteNumber("gameTime", Math.Round(GameTime, 4));
+            w.WriteNumber("firstDamageTime", Math.Round(FirstDamageTime, 4));
             w.WriteString("endReason", EndReason);
             w.WriteStartArray("props");
             foreach (int id in Props)
