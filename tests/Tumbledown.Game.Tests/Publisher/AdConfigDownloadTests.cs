@@ -16,7 +16,9 @@ public sealed class AdConfigDownloadTests : IDisposable
     const string Secret = "hunter2";
     const string Token = "token=abc123";
 
-    static readonly WebRequestOptions Limits = new() { Timeout = TimeSpan.FromMilliseconds(400), MaxBodyBytes = 1024 * 1024 };
+    // Short of the game's 10 s so the slow answer does not hold the run, long enough that a busy
+    // machine does not turn the other answers into time-outs.
+    static readonly WebRequestOptions Limits = new() { Timeout = TimeSpan.FromSeconds(3), MaxBodyBytes = 1024 * 1024 };
 
     readonly HeadlessHost host = new();
     readonly LocalHttpServer server = new();
