@@ -31,6 +31,15 @@ public sealed class CommandLine
     /// <summary>A picture file for the doll's face, "none" to clear the kept one, or null to keep what there is.</summary>
     public string? Face { get; private set; }
 
+    /// <summary>A replay file to watch as soon as the window is up.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>With <see cref="Replay"/>: render the replay into this animated picture and close.</summary>
+    public string? Gif { get; private set; }
+
+    /// <summary>The animated picture at 1280×720 instead of 640×360.</summary>
+    public bool GifLarge { get; private set; }
+
     /// <summary>Frames to render before the screenshot is taken; 0 when no screenshot was asked for.</summary>
     public int Frames { get; private set; }
 
@@ -119,6 +128,19 @@ public sealed class CommandLine
                     if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0)
                         return Fail(out error, $"--level needs a level id (0 or more), not \"{v}\"");
                     result.Level = level;
+                    break;
+                case "--replay":
+                    if (!Take(out v) || v.Length == 0)
+                        return Fail(out error, "--replay needs a replay file");
+                    result.Replay = v;
+                    break;
+                case "--gif":
+                    if (!Take(out v) || v.Length == 0)
+                        return Fail(out error, "--gif needs a file to write");
+                    result.Gif = v;
+                    break;
+                case "--large":
+                    result.GifLarge = true;
                     break;
                 case "--face":
                     if (!Take(out v))

@@ -23,6 +23,23 @@ public static class Program
             return ExitBadCommandLine;
         }
         WarmUpGameCode();
+        string? pictureData = null;
+        if (options.Verb == "simulate" && options.VerbArguments.Contains("--gif"))
+        {
+            // Drawing needs the window's graphics device: the picture is made by a window of its own,
+            // with a data folder of its own so the player's settings and replays are left alone.
+            pictureData = Directory.CreateTempSubdirectory("tumbledown-picture-").FullName;
+            if (!CommandLine.TryParse([.. options.VerbArguments, "--data-dir", pictureData], out options, out error))
+            {
+                ConsoleOutput.Complain($"simulate: {error}");
+                return ExitBadCommandLine;
+            }
+            if (options.Replay == null)
+            {
+                ConsoleOutput.Complain("simulate: --gif makes a picture of a --replay FILE");
+                return ExitBadCommandLine;
+            }
+        }
         if (options.Verb != null)
         {
             if (Verbs.TryRun(options.Verb, options.VerbArguments, out int code))
@@ -61,6 +78,20 @@ public static class Program
         finally
         {
             Log.CloseFile();
+            if (pictureData != null)
+                TryDelete(pictureData);
+        }
+    }
+
+    static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleOutput.Complain($"tumbledown: the folder {folder} is left behind: {e.Message}");
         }
     }
 

@@ -6,6 +6,7 @@ using Tumbledown.Desktop.Audio;
 using Tumbledown.Desktop.Failure;
 using Tumbledown.Desktop.Platform;
 using Tumbledown.Desktop.Rendering;
+using Tumbledown.Desktop.Replays;
 using Tumbledown.Desktop.Sandbox;
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Bridge;
@@ -226,10 +227,101 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
                     faces.Choose(dropped.Files[0]);
             };
         }
+        if (options.Replay != null && failure == null)
+            OpenReplay(options.Replay);
         clock.Start();
     }
 
+    /// <summary>Opens the replay viewer over the game; a replay that cannot be watched is a notice, and the game goes on.</summary>
+    void OpenReplay(string path)
+    {
+        viewer = ReplayViewer.Open(path, out string problem);
+        runtime.MakeCurrent();
+        if (viewer != null)
+        {
+            viewer.PictureRequested = options.Gif != null;
+            return;
+        }
+        Log.Warning(problem);
+        notice = new NoticeBanner(problem);
+        if (options.Gif != null)
+        {
+            ExitCode = 1;
+            Exit();
+        }
+    }
+
+    void BeginPicture()
+    {
+        viewer!.PictureRequested = false;
+        if (export != null)
+            return;
+        var playback = viewer.Playback;
+        string path = options.Gif ?? ReplayGifExport.NextPath(DateTime.Now);
+        long from = playback.AtEnd ? 0 : playback.Position;
+        export = ReplayGifExport.Begin(GraphicsDevice, playback.Replay, from, playback.Speed, viewer.FreeView, viewer.Large || options.GifLarge, path, out string problem);
+        runtime.MakeCurrent();
+        if (export == null)
+        {
+            Log.Warning(problem);
+            viewer.Tell(problem);
+            FinishPictureRun(false);
+        }
+    }
+
+    void WorkOnPicture()
+    {
+        // A few frames a window frame keeps the bar moving; run for the picture alone, the window only shows progress.
+        export!.Work(GraphicsDevice, renderer!, options.Gif != null ? 25 : 3);
+        runtime.MakeCurrent();
+        viewer!.Progress = export.Progress;
+        if (!export.Done)
+            return;
+        viewer.Progress = -1f;
+        viewer.Tell(export.Outcome);
+        bool saved = export.Succeeded;
+        export.Dispose();
+        export = null;
+        FinishPictureRun(saved);
+    }
+
+    /// <summary>Started only to write an animated picture: the window closes once it is written, or could not be.</summary>
+    void FinishPictureRun(bool saved)
+    {
+        if (options.Gif == null)
+            return;
+        ExitCode = saved ? 0 : 1;
+        Exit();
+    }
+
+    void WatchReplay(double dt)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
+        viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), box, IsActive);
+        runtime.MakeCurrent();
+        if (viewer.Closed)
+        {
+            viewer = null;
+            runtime.Frame(dt, render);
+            return;
+        }
+        if (viewer.PictureRequested)
+            BeginPicture();
+        if (export != null)
+            WorkOnPicture();
+        viewer.Collect(frame);
+        collectedScene = ReplayScene;
+        notice?.AppendTo(frame, dt);
+    }
+
     const string ReplayShelfFolder = "replays";
+
+    /// <summary>What the frame log calls the viewer's pictures.</summary>
+    const string ReplayScene = "replay";
+
+    ReplayViewer? viewer;
+    ReplayGifExport? export;
 
     const string ProgressNotSaved = "The save file cannot be written: progress made now will not be saved.";
 
@@ -358,7 +450,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         int stepsBefore = fixedStepProbe.Steps;
         try
         {
-            runtime.Frame(dt, render);
+            if (viewer == null && runtime.FindSystem<ReplayShelf>()?.TakeWatchRequest() is string asked)
+                OpenReplay(asked);
+            if (viewer != null)
+                WatchReplay(dt);
+            else
+                runtime.Frame(dt, render);
         }
         catch (ContentException e) when (failure == null)
         {

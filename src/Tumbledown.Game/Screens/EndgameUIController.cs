@@ -3,6 +3,7 @@ using System.Globalization;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Localization;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Progress.CoinPanel;
@@ -41,6 +42,9 @@ public sealed class EndgameUIController : Behaviour
     public bool bestScore;
     public int scoreCeilValue = 15000;
     public GameObject? replayButton;
+
+    /// <summary>Opens the viewer on the game just played, where the window keeps replays.</summary>
+    public GameObject? watchButton;
     public GameObject? tomenuButton;
 
     Action? tryOnceMore;
@@ -69,6 +73,7 @@ public sealed class EndgameUIController : Behaviour
         var level = GameController.instance?.currentLevel;
         int levelID = level != null ? level.levelID : -1;
         replayButton?.SetActive(false);
+        watchButton?.SetActive(false);
         tomenuButton?.SetActive(false);
         buttonUnlock?.SetActive(false);
         buttonAdsTryMore?.SetActive(false);
@@ -136,6 +141,7 @@ public sealed class EndgameUIController : Behaviour
         }
         yield return new WaitForSeconds(0.1f);
         tomenuButton?.SetActive(true);
+        watchButton?.SetActive(ReplayShelf.OfCurrent?.LastKept != null);
         var level = GameController.instance?.currentLevel;
         int levelID = level != null ? level.levelID : -1;
         bool owned = data == null || data.hasShopItem("LEVEL" + levelID.ToString(CultureInfo.InvariantCulture), levelID);
@@ -144,6 +150,8 @@ public sealed class EndgameUIController : Behaviour
         buttonAdsTryMore?.SetActive(!owned && Constant.VideosOffered());
         grdButton?.Reposition();
     }
+
+    public void WatchReplay() => ReplayShelf.OfCurrent?.AskToWatch();
 
     public void X2Coin()
     {

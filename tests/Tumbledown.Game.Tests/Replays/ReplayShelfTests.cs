@@ -64,4 +64,26 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.True(again != null, error);
         Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
     }
+
+    /// <summary>The end screen offers the game just kept, and only where games are kept.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheEndScreenOffersTheReplayOfTheGameJustKept(bool keeping)
+    {
+        var driver = new GameDriver(1);
+        if (keeping)
+            driver.Runtime.GetSystem<ReplayShelf>().Folder = folder;
+        Assert.True(driver.Prepare(new SimulationRequest(Level: 0, Seed: 1), out string error, out _), error);
+        driver.Launch(1f);
+        Assert.True(driver.StepUntil(null, ReplayFile.MaxSteps));
+        Assert.True(driver.StepEndScreen(600));
+        var screen = Tumbledown.Engine.Core.EngineObject.FindObjectOfType<Tumbledown.Game.Screens.EndgameUIController>()!;
+
+        Assert.Equal(keeping, screen.watchButton!.ActiveSelf);
+        screen.WatchReplay();
+        var shelf = driver.Runtime.FindSystem<ReplayShelf>();
+        Assert.Equal(keeping ? shelf!.LastKept : null, shelf?.TakeWatchRequest());
+        Assert.Null(shelf?.TakeWatchRequest());
+    }
 }

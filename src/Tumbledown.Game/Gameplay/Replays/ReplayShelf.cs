@@ -21,6 +21,19 @@ public sealed class ReplayShelf
     /// <summary>The file of the last game kept, for the end screen's Replay button; null before the first.</summary>
     public string? LastKept { get; private set; }
 
+    /// <summary>The replay the player asked to watch (the end screen's Replay button), until the window takes it.</summary>
+    public string? WatchRequested { get; private set; }
+
+    public void AskToWatch() => WatchRequested = LastKept;
+
+    /// <summary>The replay asked for, once: the window opens its viewer on it.</summary>
+    public string? TakeWatchRequest()
+    {
+        string? path = WatchRequested;
+        WatchRequested = null;
+        return path;
+    }
+
     /// <summary>The shelf of the current runtime when it keeps replays.</summary>
     public static ReplayShelf? OfCurrent => Runtime.HasCurrent && Runtime.Current.FindSystem<ReplayShelf>() is { Folder: not null } shelf ? shelf : null;
 

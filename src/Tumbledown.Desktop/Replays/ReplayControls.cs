@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tumbledown.Engine.Rendering;
+
+namespace Tumbledown.Desktop.Replays;
+
+/// <summary>The viewer's bar along the bottom of the screen: where each control sits, and how it is drawn.</summary>
+public static class ReplayControls
+{
+    public const float BarHeight = 64f;
+    public const float FontSize = 24f;
+
+    public enum Control { None, PlayPause, Step, Slower, Faster, Timeline, Follow, Picture, Close }
+
+    static readonly Color Shade = Color.FromBytes(0x2B, 0x21, 0x18).WithAlpha(0.85f);
+    static readonly Color Button = Color.FromBytes(0x5A, 0x46, 0x32);
+    static readonly Color Lit = Color.FromBytes(0xE8, 0x8A, 0x2E);
+    static readonly Color Ink = Color.FromBytes(0xFF, 0xF6, 0xE4);
+
+    /// <summary>The rectangle of <paramref name="control"/> in virtual pixels (origin at the centre, y up) for a UI of <paramref name="ui"/>.</summary>
+    public static RectF Place(Control control, Vector2 ui)
+    {
+        float y = -ui.Y / 2f + 10f, h = BarHeight - 20f, left = -ui.X / 2f + 12f;
+        return control switch
+        {
+            Control.PlayPause => new RectF(left, y, 100f, h),
+            Control.Step => new RectF(left + 110f, y, 80f, h),
+            Control.Slower => new RectF(left + 200f, y, 44f, h),
+            Control.Faster => new RectF(left + 334f, y, 44f, h),
+            Control.Timeline => new RectF(left + 392f, y + h / 2f - 8f, ui.X - 392f - 24f - 520f, 16f),
+            Control.Follow => new RectF(ui.X / 2f - 12f - 510f, y, 110f, h),
+            Control.Picture => new RectF(ui.X / 2f - 12f - 390f, y, 280f, h),
+            Control.Close => new RectF(ui.X / 2f - 12f - 100f, y, 100f, h),
+            _ => default,
+        };
+    }
+
+    /// <summary>The control under <paramref name="point"/>; the timeline answers a little above and below its line.</summary>
+    public static Control At(Vector2 point, Vector2 ui)
+    {
+        foreach (var control in Enum.GetValues<Control>())
+        {
+            var r = Place(control, ui);
+            if (control == Control.Timeline)
+                r = r with { Y = r.Y - 14f, Height = r.Height + 28f };
+            if (control != Control.None && r.Contains(point))
+                return control;
+        }
+        return Control.None;
+    }
+
+    /// <summary>Share of the game at <paramref name="x"/> along the timeline, 0 to 1.</summary>
+    public static float TimelineShare(float x, Vector2 ui)
+    {
+        var r = Place(Control.Timeline, ui);
+        return Math.Clamp((x - r.X) / r.Width, 0f, 1f);
+    }
+
+    public readonly record struct State(bool Paused, string Speed, float Played, string Time, bool Following, string? Message, float Progress);
+
+    public static void AppendTo(RenderFrame frame, in State state)
+    {
+        var ui = frame.UiSize;
+        Rect(frame, new RectF(-ui.X / 2f, -ui.Y / 2f, ui.X, BarHeight), Shade);
+        Labelled(frame, Control.PlayPause, ui, state.Paused ? "Play" : "Pause", Button);
+        Labelled(frame, Control.Step, ui, "Step", Button);
+        Labelled(frame, Control.Slower, ui, "-", Button);
+        var slower = Place(Control.Slower, ui);
+        Label(frame, new RectF(slower.Right, slower.Y, Place(Control.Faster, ui).X - slower.Right, slower.Height), state.Speed);
+        Labelled(frame, Control.Faster, ui, "+", Button);
+        var line = Place(Control.Timeline, ui);
+        Rect(frame, line, Button);
+        Rect(frame, line with { Width = line.Width * Math.Clamp(state.Played, 0f, 1f) }, Lit);
+        Rect(frame, new RectF(line.X + line.Width * Math.Clamp(state.Played, 0f, 1f) - 4f, line.Y - 10f, 8f, line.Height + 20f), Ink);
+        Label(frame, new RectF(line.X, line.Top + 6f, line.Width, 24f), state.Time, 18f);
+        Labelled(frame, Control.Follow, ui, "Follow", state.Following ? Lit : Button);
+        Labelled(frame, Control.Picture, ui, "Save as animated picture", Button);
+        Labelled(frame, Control.Close, ui, "Close", Button);
+        if (state.Message != null)
+        {
+            Rect(frame, new RectF(-ui.X / 2f, ui.Y / 2f - 48f, ui.X, 48f), Shade);
+            Label(frame, new RectF(-ui.X / 2f + 20f, ui.Y / 2f - 48f, ui.X - 40f, 48f), state.Message);
+        }
+        if (state.Progress >= 0f)
+        {
+            var bar = new RectF(-200f, -20f, 400f, 40f);
+            Rect(frame, bar with { X = bar.X - 6f, Y = bar.Y - 6f, Width = bar.Width + 12f, Height = bar.Height + 12f }, Shade);
+            Rect(frame, bar, Button);
+            Rect(frame, bar with { Width = bar.Width * Math.Clamp(state.Progress, 0f, 1f) }, Lit);
+        }
+    }
+
+    static void Labelled(RenderFrame frame, Control control, Vector2 ui, string text, Color fill)
+    {
+        var r = Place(control, ui);
+        Rect(frame, r, fill);
+        Label(frame, r, text);
+    }
+
+    static void Rect(RenderFrame frame, RectF r, Color color)
+    {
+        ref var c = ref frame.Overlay.Add();
+        c.Kind = DrawKind.Sprite;
+        c.Position = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        c.Size = new Vector2(r.Width, r.Height);
+        c.Color = color;
+    }
+
+    static void Label(RenderFrame frame, RectF r, string text, float size = FontSize)
+    {
+        ref var c = ref frame.Overlay.Add();
+        c.Kind = DrawKind.Text;
+        c.Position = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        c.Size = new Vector2(r.Width, r.Height);
+        c.Color = Ink;
+        c.Text = text;
+        c.FontSize = size;
+        c.Align = TextAlign.Center;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Xna.Framework.Input;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Rendering;
+using Tumbledown.Game.Gameplay.Replays;
+using Control = Tumbledown.Desktop.Replays.ReplayControls.Control;
+
+namespace Tumbledown.Desktop.Replays;
+
+/// <summary>
+/// Watching a replay in the window: its game runs in a runtime of its own (the window's game waits
+/// untouched behind it) and is drawn with the viewer's bar over it. Keys: Space pause, Right one
+/// frame, Up and Down the speed, F back to the follow camera, Escape close. Dragging the picture
+/// pans a free camera and the wheel zooms it.
+/// </summary>
+public sealed class ReplayViewer
+{
+    const float MinZoom = 1.5f, MaxZoom = 60f, ZoomPerNotch = 0.85f;
+
+    readonly ReplayPlayback playback;
+    readonly string? warning;
+    KeyboardState lastKeys;
+    MouseState lastMouse;
+    bool free, draggingWorld, draggingTimeline, mouseSeen;
+    Vector2 freePosition;
+    float freeSize = 5f;
+    Vector2 ui = new(1280, 720);
+    float lastOrthographicSize = 5f;
+    Vector2 lastCameraPosition;
+    string? message;
+    string time = "";
+    long timeShownFor = -1;
+
+    ReplayViewer(ReplayPlayback playback, string? warning)
+    {
+        this.playback = playback;
+        this.warning = warning;
+        message = warning;
+    }
+
+    public bool Closed { get; private set; }
+
+    /// <summary>Asked for by the bar's picture button or key P; the host renders it.</summary>
+    public bool PictureRequested { get; set; }
+
+    /// <summary>Shift held with the request: the picture at 1280×720 instead of 640×360.</summary>
+    public bool Large { get; private set; }
+
+    public ReplayPlayback Playback => playback;
+
+    /// <summary>The viewer on the replay in <paramref name="path"/>; null with <paramref name="problem"/> when it cannot be watched.</summary>
+    public static ReplayViewer? Open(string path, out string problem)
+    {
+        var window = Runtime.HasCurrent ? Runtime.Current : null;
+        try
+        {
+            var replay = ReplayFile.TryRead(path, out problem);
+            if (replay == null)
+                return null;
+            var playback = ReplayPlayback.Open(replay, out string error);
+            if (playback == null)
+            {
+                problem = $"the replay {path} cannot be played: {error}";
+                return null;
+            }
+            string? warning = replay.Build != BuildIdentity.Current
+                ? "This replay was made by another version of the game: it may play differently."
+                : null;
+            Log.Info($"watching the replay {path}");
+            return new ReplayViewer(playback, warning);
+        }
+        finally
+        {
+            window?.MakeCurrent();
+        }
+    }
+
+    /// <summary>One window frame: the player's keys and mouse, then the replay moved on at its speed.</summary>
+    public void Update(double realSeconds, KeyboardState keys, MouseState mouse, Letterbox box, bool focused)
+    {
+        ReadKeys(keys);
+        if (focused)
+            ReadMouse(mouse, box);
+        lastKeys = keys;
+        lastMouse = mouse;
+        playback.Advance(realSeconds);
+    }
+
+    bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
+
+    void ReadKeys(KeyboardState keys)
+    {
+        if (Pressed(keys, Keys.Escape))
+            Closed = true;
+        if (Pressed(keys, Keys.Space))
+            TogglePause();
+        if (Pressed(keys, Keys.Right))
+            playback.StepOnce();
+        if (Pressed(keys, Keys.Up))
+            playback.SpeedIndex++;
+        if (Pressed(keys, Keys.Down))
+            playback.SpeedIndex--;
+        if (Pressed(keys, Keys.F))
+            free = false;
+        if (Pressed(keys, Keys.P))
+            PictureRequested = true;
+        Large = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+    }
+
+    void TogglePause()
+    {
+        if (playback.AtEnd)
+        {
+            Seek(0);
+            playback.Paused = false;
+            return;
+        }
+        playback.Paused = !playback.Paused;
+    }
+
+    void ReadMouse(MouseState mouse, Letterbox box)
+    {
+        var at = box.WindowToVirtual(new Vector2(mouse.X, mouse.Y));
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        bool wasDown = mouseSeen && lastMouse.LeftButton == ButtonState.Pressed;
+        if (mouseSeen && mouse.ScrollWheelValue != lastMouse.ScrollWheelValue)
+            Zoom((mouse.ScrollWheelValue - lastMouse.ScrollWheelValue) / 120f);
+        mouseSeen = true;
+        if (down && !wasDown)
+            Press(ReplayControls.At(at, ui), at);
+        else if (down && draggingTimeline)
+            Seek((long)(ReplayControls.TimelineShare(at.X, ui) * playback.Length));
+        else if (down && draggingWorld)
+            Pan(new Vector2(mouse.X - lastMouse.X, mouse.Y - lastMouse.Y) / box.Scale);
+        if (!down)
+            draggingWorld = draggingTimeline = false;
+    }
+
+    void Press(Control control, Vector2 at)
+    {
+        switch (control)
+        {
+            case Control.PlayPause: TogglePause(); break;
+            case Control.Step: playback.StepOnce(); break;
+            case Control.Slower: playback.SpeedIndex--; break;
+            case Control.Faster: playback.SpeedIndex++; break;
+            case Control.Follow: free = false; break;
+            case Control.Close: Closed = true; break;
+            case Control.Picture: PictureRequested = true; break;
+            case Control.Timeline:
+                draggingTimeline = true;
+                Seek((long)(ReplayControls.TimelineShare(at.X, ui) * playback.Length));
+                break;
+            default:
+                draggingWorld = true;
+                break;
+        }
+    }
+
+    void FreeFromFollow()
+    {
+        if (free)
+            return;
+        free = true;
+        freePosition = lastCameraPosition;
+        freeSize = lastOrthographicSize;
+    }
+
+    /// <summary>The picture follows the pointer: the camera moves against the drag, in world units of the current zoom.</summary>
+    void Pan(Vector2 virtualPixels)
+    {
+        FreeFromFollow();
+        float worldPerPixel = 2f * freeSize / ui.Y;
+        freePosition += new Vector2(-virtualPixels.X, virtualPixels.Y) * worldPerPixel;
+    }
+
+    void Zoom(float notches)
+    {
+        FreeFromFollow();
+        freeSize = Math.Clamp(freeSize * MathF.Pow(ZoomPerNotch, notches), MinZoom, MaxZoom);
+    }
+
+    public void Seek(long step)
+    {
+        var window = Runtime.HasCurrent ? Runtime.Current : null;
+        message = playback.Seek(step, out string error) ? warning : error;
+        window?.MakeCurrent();
+    }
+
+    /// <summary>The replay's picture with the viewer's camera and bar, into <paramref name="frame"/>; the window's runtime is current again after.</summary>
+    public void Collect(RenderFrame frame)
+    {
+        ReplayPicture.Collect(playback.Driver, frame, null);
+        ui = frame.UiSize;
+        lastCameraPosition = frame.CameraPosition;
+        lastOrthographicSize = frame.OrthographicSize;
+        if (free)
+        {
+            frame.CameraPosition = freePosition;
+            frame.OrthographicSize = freeSize;
+        }
+        ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
+            playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? "Saving the animated picture…" : message, Progress));
+    }
+
+    /// <summary>The free camera's view, or null while the camera follows the game.</summary>
+    public ReplayPicture.View? FreeView => free ? new ReplayPicture.View(freePosition, freeSize) : null;
+
+    /// <summary>Share of an animated picture rendered so far, shown as a bar; below 0 when none is being made.</summary>
+    public float Progress { get; set; } = -1f;
+
+    /// <summary>A line over the picture (where a picture went, why it did not); the build warning again once it is read.</summary>
+    public void Tell(string text) => message = text;
+
+    static readonly string[] SpeedLabels = ReplayPlayback.Speeds.Select(SpeedLabel).ToArray();
+
+    static string SpeedLabel(float speed) => speed >= 1f
+        ? string.Create(CultureInfo.InvariantCulture, $"{speed:0}x")
+        : string.Create(CultureInfo.InvariantCulture, $"1/{1f / speed:0}x");
+
+    /// <summary>Seconds of the game (sixty steps each) shown and in all; made again only when the tenth shown changes.</summary>
+    string TimeLabel()
+    {
+        long tenths = playback.Position / 6;
+        if (tenths != timeShownFor)
+        {
+            timeShownFor = tenths;
+            time = string.Create(CultureInfo.InvariantCulture, $"{tenths / 10.0:0.0} s of {playback.Length / 60.0:0.0} s");
+        }
+        return time;
+    }
+}
