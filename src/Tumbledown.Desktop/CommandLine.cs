@@ -23,6 +23,9 @@ public sealed class CommandLine
     public string Channel { get; private set; } = DesktopPublisher.DefaultChannel;
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>A level file the editor scene opens (--level-file).</summary>
+    public string? LevelFile { get; private set; }
     public int? Level { get; private set; }
     public int Seed { get; private set; }
     public bool HasSeed { get; private set; }
@@ -123,6 +126,11 @@ public sealed class CommandLine
                     if (!Take(out v) || v.Length == 0)
                         return Fail(out error, "--scene needs a name");
                     result.Scene = v;
+                    break;
+                case "--level-file":
+                    if (!Take(out v) || v.Length == 0)
+                        return Fail(out error, "--level-file needs a level file");
+                    result.LevelFile = v;
                     break;
                 case "--level":
                     if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0)

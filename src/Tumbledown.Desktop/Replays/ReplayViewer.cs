@@ -16,7 +16,8 @@ namespace Tumbledown.Desktop.Replays;
 /// </summary>
 public sealed class ReplayViewer
 {
-    const float MinZoom = 1.5f, MaxZoom = 60f, ZoomPerNotch = 0.85f;
+    // The backdrop is drawn for the follow camera's view and a little more; further out its edges show.
+    const float MinZoomShare = 0.25f, MaxZoomShare = 1.25f, ZoomPerNotch = 0.85f;
 
     readonly ReplayPlayback playback;
     readonly string? warning;
@@ -77,11 +78,12 @@ public sealed class ReplayViewer
     }
 
     /// <summary>One window frame: the player's keys and mouse, then the replay moved on at its speed.</summary>
-    public void Update(double realSeconds, KeyboardState keys, MouseState mouse, Letterbox box, bool focused)
+    public void Update(double realSeconds, KeyboardState keys, MouseState mouse, int windowWidth, int windowHeight, bool focused)
     {
         ReadKeys(keys);
+        // Laid out on the picture last shown: the bar and the drag are where the player sees them.
         if (focused)
-            ReadMouse(mouse, box);
+            ReadMouse(mouse, Letterbox.Fit(windowWidth, windowHeight, ui.X, ui.Y));
         lastKeys = keys;
         lastMouse = mouse;
         playback.Advance(realSeconds);
@@ -178,7 +180,7 @@ public sealed class ReplayViewer
     void Zoom(float notches)
     {
         FreeFromFollow();
-        freeSize = Math.Clamp(freeSize * MathF.Pow(ZoomPerNotch, notches), MinZoom, MaxZoom);
+        freeSize = Math.Clamp(freeSize * MathF.Pow(ZoomPerNotch, notches), lastOrthographicSize * MinZoomShare, lastOrthographicSize * MaxZoomShare);
     }
 
     public void Seek(long step)
@@ -191,15 +193,17 @@ public sealed class ReplayViewer
     /// <summary>The replay's picture with the viewer's camera and bar, into <paramref name="frame"/>; the window's runtime is current again after.</summary>
     public void Collect(RenderFrame frame)
     {
-        ReplayPicture.Collect(playback.Driver, frame, null);
-        ui = frame.UiSize;
-        lastCameraPosition = frame.CameraPosition;
-        lastOrthographicSize = frame.OrthographicSize;
-        if (free)
+        if (!free)
         {
-            frame.CameraPosition = freePosition;
-            frame.OrthographicSize = freeSize;
+            ReplayPicture.Collect(playback.Driver, frame, null);
+            lastCameraPosition = frame.CameraPosition;
+            lastOrthographicSize = frame.OrthographicSize;
         }
+        else
+        {
+            ReplayPicture.Collect(playback.Driver, frame, FreeView);
+        }
+        ui = frame.UiSize;
         ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
             playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? "Saving the animated picture…" : message, Progress));
     }

@@ -23,7 +23,10 @@ public sealed class BackdropLayer : Behaviour
     /// <summary>The camera position (world units) at which the layer sits at <see cref="origin"/>.</summary>
     public Vector2 anchor;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Ride();
+
+    /// <summary>Slides the layer to where the main camera now looks (a replay's free camera moves it between frames too).</summary>
+    public void Ride()
     {
         var cam = Camera.Main;
         if (cam == null)

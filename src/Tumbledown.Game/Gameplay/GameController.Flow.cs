@@ -20,6 +20,9 @@ public sealed partial class GameController
         startNewGame();
         Time.TargetFrameRate = 60;
         Log.Info("Is Free Trial: " + (gFData != null && gFData.isFreeTrial ? "True" : "False"));
+        // The picker brings the reward offer back when it closes; the offer lives in this scene's HUD.
+        if (Picker is { GameReward: null } picker)
+            picker.GameReward = GameReward;
         OpenVehicleListAtStart();
         GameReward?.SetActive(false);
         ShowProps = true;

@@ -26,7 +26,10 @@ public sealed class LevelBackdrop : Behaviour
             layer.anchor += new Vector2(start.X, start.Y);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Ride();
+
+    /// <summary>Moves and scales the backdrop to the main camera's view now (a replay's free camera moves it between frames too).</summary>
+    public void Ride()
     {
         var cam = Camera.Main;
         if (cam == null || !(referenceSize > 0f))

@@ -93,6 +93,16 @@ public sealed class ItemChangeNameManager : Behaviour
         return chinese ? table[position].Zh : table[position].En;
     }
 
+    /// <summary>
+    /// The name of catalogue item <paramref name="id"/> in the stored language, for lists outside the
+    /// picker (the menu shop): the table's name at the item's position, else the catalogue's.
+    /// </summary>
+    public static string ItemName(E_ChangeName kind, int id, string catalogueName)
+    {
+        int position = kind == E_ChangeName.selectDolls ? id : id + 1;
+        return NameAt(kind, position, LanguageChoice.IsChinese) ?? catalogueName;
+    }
+
     public static int TableLength(E_ChangeName kind) => TableOf(kind)?.Length ?? 0;
 
     static (string Zh, string? En)[]? TableOf(E_ChangeName kind) => kind switch

@@ -123,7 +123,17 @@ public sealed partial class LabelSourceTests
                 game.OpenMenu();
                 break;
             default:
-                Assert.False(document.StartsWith("scenes/", StringComparison.Ordinal), document + " is a scene this test does not know how to reach");
+                if (document.StartsWith("scenes/", StringComparison.Ordinal))
+                {
+                    // A scene no player walks into (a tool's) is opened straight, past the notice.
+                    var direct = new Tumbledown.Game.Gameplay.Simulation.GameDriver(1);
+                    direct.Host.Runtime.Bridge = DesktopPublisher.Create(channel);
+                    StoredSettings.SetString(LanguageChoice.LangKey, lang);
+                    StoredSettings.SetInt(LanguageChoice.ChosenKey, 1);
+                    Assert.True(direct.LoadScene(document["scenes/".Length..]), document);
+                    direct.Step(2);
+                    return;
+                }
                 ContentLoader.Current.Load(document).Instantiate();
                 break;
         }

@@ -13,7 +13,11 @@ public sealed class InGameOfferTests
     {
         var scene = new GameplayScene(instantRewards: videos);
         var gc = scene.Controller;
-        gc.GameReward!.SetActive(true);
+        // Putting the picker away brings the reward group back.
+        gc.selectVehicles();
+        Assert.False(gc.GameReward!.ActiveSelf);
+        Tumbledown.Game.Screens.ItemPicker.IngameShopUI.instance!.hide();
+        Assert.True(gc.GameReward.ActiveSelf);
         gc.ClickResetSimulate();
         scene.Host.Step();
 
