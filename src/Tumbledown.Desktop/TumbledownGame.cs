@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tumbledown.Desktop.Audio;
 using Tumbledown.Desktop.Failure;
@@ -21,6 +22,8 @@ using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
+
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace Tumbledown.Desktop;
 
@@ -103,6 +106,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long accountedAllocated;
     long betweenFramesMark;
     bool screenshotRequested;
+    // The picture play keeps between frames, whether it holds the whole shown frame, and what of
+    // the frame about to be drawn differs from it.
+    RenderTarget2D? retained;
+    bool retainedWhole;
+    XnaRect? damage;
     bool firstFrameShown;
     Task? afterFirstFrame;
 
@@ -477,7 +485,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (KeepsTheShownPicture(now))
             SuppressDraw();
         else
+        {
+            damage = RetainsPictures ? ChangedSinceShown() : null;
             (shown, frame) = (frame, shown);
+        }
         audio?.Pump();
         base.Update(gameTime);
     }
@@ -498,9 +509,62 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.Frames > 0 || screenshotRequested || shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)
             || now - shownAt > RedrawUnchangedSeconds * Stopwatch.Frequency)
             return false;
+        var (world, ui) = UnseenDrift(pp);
+        return frame.SameAs(shown, world, ui);
+    }
+
+    /// <summary>How far, in world units and in UI units, a picture may move unseen in the window as it is now.</summary>
+    (float World, float Ui) UnseenDrift(PresentationParameters pp)
+    {
         var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
         float pixelsPerWorldUnit = frame.UiSize.Y * box.Scale / (2f * MathF.Max(frame.OrthographicSize, 1e-3f));
-        return frame.SameAs(shown, UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
+        return (UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
+    }
+
+    /// <summary>
+    /// Play keeps its last picture in a render target, so a frame where a little changed (a pulsing
+    /// label on an idle screen) draws only that part again: a whole redraw costs a software
+    /// rasteriser most of a core at sixty frames a second. Measured and scripted runs draw every
+    /// frame whole, as they always did.
+    /// </summary>
+    bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
+
+    XnaRect? ChangedSinceShown()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
+            return null;
+        var (world, ui) = UnseenDrift(pp);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui);
+    }
+
+    /// <summary>
+    /// Draws the shown frame: straight to the window when it cannot be compared with the last one,
+    /// else into the kept picture (only its changed part when that picture is whole) and from
+    /// there to the window, whose own back buffer is undefined after each present.
+    /// </summary>
+    void DrawShown(int width, int height)
+    {
+        if (damage is not XnaRect changed)
+        {
+            retainedWhole = false;
+            renderer!.Draw(shown, width, height);
+            return;
+        }
+        if (retained == null || retained.Width != width || retained.Height != height)
+        {
+            retained?.Dispose();
+            retained = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            retainedWhole = false;
+        }
+        GraphicsDevice.SetRenderTarget(retained);
+        if (!retainedWhole)
+            renderer!.Draw(shown, width, height);
+        else if (!changed.IsEmpty)
+            renderer!.Draw(shown, width, height, changed);
+        GraphicsDevice.SetRenderTarget(null);
+        renderer!.Present(retained, width, height);
+        retainedWhole = true;
     }
 
     void CollectFrame()
@@ -626,7 +690,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
-        renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
+        DrawShown(pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -637,7 +701,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             drawTimes.Add((ended - started) * 1000.0 / Stopwatch.Frequency);
-            fillAreas!.Add(renderer.LastBlendedAreas + renderer.LastOpaqueAreas);
+            fillAreas!.Add(renderer!.LastBlendedAreas + renderer.LastOpaqueAreas);
             drawAllocations.Add(framesDrawn - WarmUpFrames, drawn);
             accountedAllocated += drawn;
         }
@@ -684,6 +748,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        retained?.Dispose();
         capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();
