@@ -59,8 +59,14 @@ public sealed class CommandLine
     /// <summary>Development: rewarded videos count as watched at once (--rewards instant). Off by default.</summary>
     public bool InstantRewards { get; private set; }
 
+    /// <summary>Address of the ad configuration to store and fetch (--ad-config URL; "none" clears it). Null leaves the stored one.</summary>
+    public string? AdConfigUrl { get; private set; }
+
     /// <summary>Development: keys that move the game's clock forward (--dev-clock).</summary>
     public bool DevClock { get; private set; }
+
+    static bool IsAdConfigAddress(string v) => v == "none"
+        || (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
@@ -192,6 +198,11 @@ public sealed class CommandLine
                     break;
                 case "--dev-clock":
                     result.DevClock = true;
+                    break;
+                case "--ad-config":
+                    if (!Take(out v) || !IsAdConfigAddress(v))
+                        return Fail(out error, $"--ad-config needs an http or https address or \"none\", not \"{v}\"");
+                    result.AdConfigUrl = v == "none" ? "" : v;
                     break;
                 default:
                     return Fail(out error, option.StartsWith("--", StringComparison.Ordinal)

@@ -170,6 +170,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
         settings = failure == null ? SqliteSettingsStore.Open(dataFolder) : new MemorySettingsStore();
         runtime.Settings = settings;
+        if (options.AdConfigUrl != null)
+            settings.SetString(GOAD.AdConfigUrlKey, options.AdConfigUrl);
         Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
         Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)

@@ -244,6 +244,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             device.RasterizerState = scissorOff;
         }
         effect.Texture = texture;
+        // A copy's vertices are all white: without the colour the rasteriser's shader is simpler.
+        effect.VertexColorEnabled = !exact;
         // BasicEffect has one pass; indexing it skips the collection's boxed enumerator.
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);

@@ -39,7 +39,10 @@ public sealed class EditorPalette
         templates.Clear();
         foreach (var folder in folders)
         {
-            foreach (var path in source.List(folder))
+            // Sorted, so the palette reads the same on every machine.
+            var paths = source.List(folder).ToList();
+            paths.Sort(StringComparer.Ordinal);
+            foreach (var path in paths)
             {
                 if (!exclude.Contains(path) && templates.Add(path))
                     Templates.Add(path);
@@ -49,7 +52,9 @@ public sealed class EditorPalette
         families.Clear();
         if (backdrops.Length > 0)
         {
-            foreach (var path in source.List(backdrops))
+            var paths = source.List(backdrops).ToList();
+            paths.Sort(StringComparer.Ordinal);
+            foreach (var path in paths)
             {
                 if (families.Add(path))
                     Families.Add(path);

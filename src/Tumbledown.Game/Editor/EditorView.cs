@@ -59,7 +59,7 @@ public sealed class EditorView
             var line = go.AddComponent<GroundLine>();
             line.points = chain.Points.ToArray();
             line.thickness = chain.Thickness;
-            line.surface = "sprite:levels/ground_top_" + (backdrop.Length > 0 ? backdrop[(backdrop.LastIndexOf('/') + 1)..] : "meadow");
+            line.surface = LevelDocument.SurfaceSprite(backdrop);
         }
         foreach (var p in chain.Points)
             Box(p, new Vector2(markSize), active ? ActiveColor : PointColor);

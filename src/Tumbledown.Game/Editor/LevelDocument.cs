@@ -36,7 +36,7 @@ public static class LevelDocument
         };
         if (level.Backdrop.Length > 0)
             children.Add(new JsonObject { ["name"] = BackdropName, ["template"] = level.Backdrop, ["position"] = Numbers(BackdropAnchor) });
-        string surface = Surface(level.Backdrop);
+        string surface = "sprite:" + SurfaceSprite(level.Backdrop);
         for (int i = 0; i < level.Ground.Count; i++)
             children.Add(Ground(GroundPrefix + Index(i), level.Ground[i], surface));
         for (int i = 0; i < level.Placed.Count; i++)
@@ -58,11 +58,11 @@ public static class LevelDocument
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    /// <summary>The surface strip matching the backdrop family ("…/meadow" → ground_top_meadow).</summary>
-    static string Surface(string backdrop)
+    /// <summary>The surface strip matching the backdrop family ("…/meadow" → levels/ground_top_meadow).</summary>
+    public static string SurfaceSprite(string backdrop)
     {
         string family = backdrop.Length > 0 ? backdrop[(backdrop.LastIndexOf('/') + 1)..] : "meadow";
-        return "sprite:levels/ground_top_" + family;
+        return "levels/ground_top_" + family;
     }
 
     static JsonObject Spawn(string name, Vector2? at)

@@ -64,7 +64,7 @@ public sealed partial class LevelEditor : Behaviour
         Remember();
     }
 
-    /// <summary>The level the editor opens with: the file asked for, else a short run to build on.</summary>
+    /// <summary>The level the editor opens with: the file asked for, else the two starts and a drop area waiting for ground.</summary>
     EditedLevel Starting()
     {
         if (EditorSession.OpenFile is { } file)
@@ -87,9 +87,6 @@ public sealed partial class LevelEditor : Behaviour
             Bounds = new ScatterBounds(40f, 120f, 2f, 25f),
             Backdrop = palette.Families.Count > 0 ? palette.Families[0] : "",
         };
-        var ground = new GroundChain();
-        ground.Points.AddRange([new Vector2(-20f, 20f), new Vector2(10f, 20f), new Vector2(40f, 0f), new Vector2(140f, 0f)]);
-        start.Ground.Add(ground);
         return start;
     }
 

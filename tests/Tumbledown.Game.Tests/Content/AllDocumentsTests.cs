@@ -16,7 +16,7 @@ public sealed class AllDocumentsTests
     /// given a check, so content cannot ship unread. Fonts are checked against every text by the
     /// desktop tests, which own the font renderer.
     /// </summary>
-    static readonly string[] CheckedFolders = ["scenes", "prefabs", "poses", "lang", "sounds", "sprites", "fonts", "editor"];
+    static readonly string[] CheckedFolders = ["scenes", "prefabs", "poses", "lang", "sounds", "sprites", "fonts", "editor", "resources"];
 
     /// <summary>Every document, pack, sound and setting under assets/ loads with the game's own types and the real layer table; every sprite and sound a document names exists.</summary>
     [Fact]
@@ -44,6 +44,7 @@ public sealed class AllDocumentsTests
         problems.AddRange(loader.CheckAll<EditorPalette>("editor").ConvertAll(p => p.Message));
         foreach (var pack in loader.Source.List("lang"))
             Assert.True(LangPack.Parse(loader.Source.Read(pack), pack).Count > 0, pack);
+        LocalizationManager.Parse(Resources.LoadText(LocalizationManager.TablePath), LocalizationManager.TablePath);
         foreach (var wav in Directory.EnumerateFiles(AssetPaths.Folder("sounds"), "*.wav"))
         {
             if (WavReader.Load(wav) == null)
