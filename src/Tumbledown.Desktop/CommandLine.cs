@@ -23,6 +23,9 @@ public sealed class CommandLine
     public string Channel { get; private set; } = DesktopPublisher.DefaultChannel;
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>A level file the editor scene opens (--level-file).</summary>
+    public string? LevelFile { get; private set; }
     public int? Level { get; private set; }
     public int Seed { get; private set; }
     public bool HasSeed { get; private set; }
@@ -56,8 +59,14 @@ public sealed class CommandLine
     /// <summary>Development: rewarded videos count as watched at once (--rewards instant). Off by default.</summary>
     public bool InstantRewards { get; private set; }
 
+    /// <summary>Address of the ad configuration to store and fetch (--ad-config URL; "none" clears it). Null leaves the stored one.</summary>
+    public string? AdConfigUrl { get; private set; }
+
     /// <summary>Development: keys that move the game's clock forward (--dev-clock).</summary>
     public bool DevClock { get; private set; }
+
+    static bool IsAdConfigAddress(string v) => v == "none"
+        || (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
@@ -117,6 +126,11 @@ public sealed class CommandLine
                     if (!Take(out v) || v.Length == 0)
                         return Fail(out error, "--scene needs a name");
                     result.Scene = v;
+                    break;
+                case "--level-file":
+                    if (!Take(out v) || v.Length == 0)
+                        return Fail(out error, "--level-file needs a level file");
+                    result.LevelFile = v;
                     break;
                 case "--level":
                     if (!Take(out v) || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0)
@@ -184,6 +198,11 @@ public sealed class CommandLine
                     break;
                 case "--dev-clock":
                     result.DevClock = true;
+                    break;
+                case "--ad-config":
+                    if (!Take(out v) || !IsAdConfigAddress(v))
+                        return Fail(out error, $"--ad-config needs an http or https address or \"none\", not \"{v}\"");
+                    result.AdConfigUrl = v == "none" ? "" : v;
                     break;
                 default:
                     return Fail(out error, option.StartsWith("--", StringComparison.Ordinal)

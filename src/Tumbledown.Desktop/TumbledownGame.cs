@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tumbledown.Desktop.Audio;
 using Tumbledown.Desktop.Failure;
@@ -21,6 +22,8 @@ using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
+
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace Tumbledown.Desktop;
 
@@ -57,6 +60,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     NoticeBanner? notice;
     FaceChooser? faces;
     string? dataFolder;
+    int previousWheel;
     readonly GraphicsDeviceManager graphics;
     RenderFrame frame = new();
     RenderFrame shown = new();
@@ -102,6 +106,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long accountedAllocated;
     long betweenFramesMark;
     bool screenshotRequested;
+    // The picture play keeps between frames, whether it holds the whole shown frame, and what of
+    // the frame about to be drawn differs from it.
+    RenderTarget2D? retained;
+    bool retainedWhole;
+    XnaRect? damage;
     bool firstFrameShown;
     Task? afterFirstFrame;
 
@@ -161,6 +170,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             $"Tumbledown starting: channel {options.Channel}, seed {(options.HasSeed ? options.Seed.ToString(CultureInfo.InvariantCulture) : "random")}, window {options.Width}x{options.Height}"));
         settings = failure == null ? SqliteSettingsStore.Open(dataFolder) : new MemorySettingsStore();
         runtime.Settings = settings;
+        if (options.AdConfigUrl != null)
+            settings.SetString(GOAD.AdConfigUrlKey, options.AdConfigUrl);
+        Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
         input = runtime.GetSystem<InputSystem>().State;
@@ -295,8 +308,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     void WatchReplay(double dt)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
-        viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), box, IsActive);
+        viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         runtime.MakeCurrent();
         if (viewer.Closed)
         {
@@ -475,7 +487,10 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (KeepsTheShownPicture(now))
             SuppressDraw();
         else
+        {
+            damage = RetainsPictures ? ChangedSinceShown() : null;
             (shown, frame) = (frame, shown);
+        }
         audio?.Pump();
         base.Update(gameTime);
     }
@@ -496,9 +511,62 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.Frames > 0 || screenshotRequested || shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)
             || now - shownAt > RedrawUnchangedSeconds * Stopwatch.Frequency)
             return false;
+        var (world, ui) = UnseenDrift(pp);
+        return frame.SameAs(shown, world, ui);
+    }
+
+    /// <summary>How far, in world units and in UI units, a picture may move unseen in the window as it is now.</summary>
+    (float World, float Ui) UnseenDrift(PresentationParameters pp)
+    {
         var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, frame.UiSize.X, frame.UiSize.Y);
         float pixelsPerWorldUnit = frame.UiSize.Y * box.Scale / (2f * MathF.Max(frame.OrthographicSize, 1e-3f));
-        return frame.SameAs(shown, UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
+        return (UnseenDriftPixels / pixelsPerWorldUnit, UnseenDriftPixels / box.Scale);
+    }
+
+    /// <summary>
+    /// Play keeps its last picture in a render target, so a frame where a little changed (a pulsing
+    /// label on an idle screen) draws only that part again: a whole redraw costs a software
+    /// rasteriser most of a core at sixty frames a second. Measured and scripted runs draw every
+    /// frame whole, as they always did.
+    /// </summary>
+    bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
+
+    XnaRect? ChangedSinceShown()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
+            return null;
+        var (world, ui) = UnseenDrift(pp);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui);
+    }
+
+    /// <summary>
+    /// Draws the shown frame: straight to the window when it cannot be compared with the last one,
+    /// else into the kept picture (only its changed part when that picture is whole) and from
+    /// there to the window, whose own back buffer is undefined after each present.
+    /// </summary>
+    void DrawShown(int width, int height)
+    {
+        if (damage is not XnaRect changed)
+        {
+            retainedWhole = false;
+            renderer!.Draw(shown, width, height);
+            return;
+        }
+        if (retained == null || retained.Width != width || retained.Height != height)
+        {
+            retained?.Dispose();
+            retained = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            retainedWhole = false;
+        }
+        GraphicsDevice.SetRenderTarget(retained);
+        if (!retainedWhole)
+            renderer!.Draw(shown, width, height);
+        else if (!changed.IsEmpty)
+            renderer!.Draw(shown, width, height, changed);
+        GraphicsDevice.SetRenderTarget(null);
+        renderer!.Present(retained, width, height);
+        retainedWhole = true;
     }
 
     void CollectFrame()
@@ -549,11 +617,15 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             var mouse = Mouse.GetState();
             input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+            // MonoGame counts the wheel in 120ths of a notch, cumulatively.
+            input.SetSecondary(mouse.RightButton == ButtonState.Pressed || mouse.MiddleButton == ButtonState.Pressed, (mouse.ScrollWheelValue - previousWheel) / 120f);
+            previousWheel = mouse.ScrollWheelValue;
         }
         else
         {
             // A press that was held while the window lost focus ends there, not somewhere later.
             input.SetPointer(input.PointerWindow, false);
+            input.SetSecondary(false, 0f);
         }
     }
 
@@ -620,7 +692,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
-        renderer!.Draw(shown, pp.BackBufferWidth, pp.BackBufferHeight);
+        DrawShown(pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -631,7 +703,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             long drawn = GC.GetAllocatedBytesForCurrentThread() - before;
             drawTimes.Add((ended - started) * 1000.0 / Stopwatch.Frequency);
-            fillAreas!.Add(renderer.LastBlendedAreas + renderer.LastOpaqueAreas);
+            fillAreas!.Add(renderer!.LastBlendedAreas + renderer.LastOpaqueAreas);
             drawAllocations.Add(framesDrawn - WarmUpFrames, drawn);
             accountedAllocated += drawn;
         }
@@ -678,6 +750,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame?.Wait(AtlasWriteWait);
         audio?.Dispose();
         renderer?.Dispose();
+        retained?.Dispose();
         capture.Dispose();
         atlas?.Dispose();
         font?.Dispose();

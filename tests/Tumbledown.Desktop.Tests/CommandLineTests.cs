@@ -15,6 +15,8 @@ public class CommandLineTests
         // Rewarded videos never pay unless a developer asks for it.
         Assert.False(c.InstantRewards);
         Assert.False(c.DevClock);
+        // No ad configuration is fetched unless one is asked for.
+        Assert.Null(c.AdConfigUrl);
     }
 
     [Fact]
@@ -22,7 +24,7 @@ public class CommandLineTests
     {
         string[] args = ["--channel", "cn", "--data-dir", "/tmp/td", "--scene", "sandbox", "--level", "3", "--seed", "-42",
             "--screenshot", "out.png", "--frames", "120", "--windowed", "--size", "1920x1080", "--report-frame-times", "--stress",
-            "--rewards", "instant", "--dev-clock"];
+            "--rewards", "instant", "--dev-clock", "--ad-config", "https://ads.example/config.json"];
         Assert.True(CommandLine.TryParse(args, out var c, out string error), error);
         Assert.Equal("cn", c.Channel);
         Assert.Equal("/tmp/td", c.DataDir);
@@ -38,6 +40,7 @@ public class CommandLineTests
         Assert.True(c.Stress);
         Assert.True(c.InstantRewards);
         Assert.True(c.DevClock);
+        Assert.Equal("https://ads.example/config.json", c.AdConfigUrl);
     }
 
     [Theory]
@@ -86,6 +89,9 @@ public class CommandLineTests
     [InlineData("--level -1", "--level needs")]
     [InlineData("--rewards", "--rewards needs")]
     [InlineData("--rewards free", "--rewards needs")]
+    [InlineData("--ad-config", "--ad-config needs")]
+    [InlineData("--ad-config file:///etc/passwd", "--ad-config needs")]
+    [InlineData("--ad-config ads.example/config.json", "--ad-config needs")]
     public void ABadLineIsOneLineOfError(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string error));

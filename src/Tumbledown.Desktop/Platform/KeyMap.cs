@@ -35,6 +35,7 @@ public static class KeyMap
             (XnaKeys.Down, Key.Down),
             (XnaKeys.LeftShift, Key.LeftShift),
             (XnaKeys.LeftControl, Key.LeftControl),
+            (XnaKeys.Delete, Key.Delete),
         };
         for (int i = 0; i < 26; i++)
             list.Add((XnaKeys.A + i, Key.A + i));

@@ -62,21 +62,162 @@ public sealed class FrameRenderer : IDisposable
     ScreenDim dim = ScreenDim.None;
     float shade = 1f;
 
-    public void Draw(RenderFrame frame, int windowWidth, int windowHeight)
+    Matrix3x2 uiToWindow;
+    Matrix3x2 worldToWindow;
+    float uiScale;
+    float worldScale;
+    bool hasWorld;
+
+    // Where this frame may draw: the viewport, or the part of it being drawn again.
+    XnaRect limit;
+
+    /// <summary>
+    /// Draws <paramref name="frame"/>. With <paramref name="damage"/> only that rectangle is drawn
+    /// again, over a target that still holds the previous frame.
+    /// </summary>
+    public void Draw(RenderFrame frame, int windowWidth, int windowHeight, XnaRect? damage = null)
     {
-        var box = Letterbox.Fit(windowWidth, windowHeight, frame.UiSize.X, frame.UiSize.Y);
-        float vw = frame.UiSize.X * box.Scale, vh = frame.UiSize.Y * box.Scale;
-        viewportRect = Rounded(box.OffsetX, box.OffsetY, vw, vh);
+        Layout(frame, windowWidth, windowHeight);
+        limit = damage is XnaRect d ? XnaRect.Intersect(viewportRect, d) : viewportRect;
 
         // Clearing is far cheaper than a full-window quad on a software rasteriser: clear to the
         // background and paint only the bars black.
         // A dim over the whole screen is not drawn: what lies under it is drawn darker instead.
         dim = ScreenDim.Find(frame);
         shade = dim.Shade;
-        device.Clear(Shaded(Premultiplied(frame.Background.WithAlpha(1f))));
+        var background = Shaded(Premultiplied(frame.Background.WithAlpha(1f)));
+        if (damage == null)
+            device.Clear(background);
         batch.Begin(windowWidth, windowHeight);
         clipDepth = 0;
         batch.SetScissor(null);
+        if (damage != null)
+            FillRect(limit, background);
+        else
+            FillBars(windowWidth, windowHeight);
+        batch.SetScissor(limit);
+
+        largest.Clear();
+        layerIndex = 0;
+        if (hasWorld)
+            DrawLayer(frame.World, worldToWindow, worldScale, frame.CameraRotation);
+        layerIndex = 1;
+        DrawLayer(frame.Ui, uiToWindow, uiScale, 0f);
+        layerIndex = 2;
+        DrawLayer(frame.Overlay, uiToWindow, uiScale, 0f);
+        batch.Flush();
+        batch.SetScissor(null);
+        LastDrawCalls = batch.DrawCalls;
+        double screen = Math.Max(1.0, (double)viewportRect.Width * viewportRect.Height);
+        LastBlendedAreas = batch.Fill.BlendedPixels / screen;
+        LastOpaqueAreas = batch.Fill.OpaquePixels / screen;
+    }
+
+    /// <summary>Copies a picture drawn earlier (a render target of the window's size) to the window unchanged.</summary>
+    public void Present(Texture2D picture, int windowWidth, int windowHeight)
+    {
+        batch.Begin(windowWidth, windowHeight);
+        batch.SetScissor(null);
+        batch.Opaque = true;
+        batch.Exact = true;
+        batch.Quad(picture, new XnaVector2(0, 0), new XnaVector2(windowWidth, 0), new XnaVector2(windowWidth, windowHeight), new XnaVector2(0, windowHeight),
+            new XnaVector2(0, 0), new XnaVector2(1, 0), new XnaVector2(1, 1), new XnaVector2(0, 1), XnaColor.White);
+        batch.Exact = false;
+    }
+
+    /// <summary>Beyond this many changed commands a frame is drawn whole: measuring them would cost more than it saves.</summary>
+    const int MostChangedCommands = 24;
+
+    // Antialiased edges and text outlines reach a little past the triangles' own corners.
+    const int DamageMargin = 3;
+
+    /// <summary>
+    /// The window rectangle that differs between <paramref name="previous"/> (drawn last) and
+    /// <paramref name="next"/>: where changed commands were and where they are now. Empty when
+    /// nothing changed; null when the frames cannot be compared command by command (another camera,
+    /// other lists, a changed clip or dim, too many changes), so the next one must be drawn whole.
+    /// </summary>
+    public XnaRect? Damage(RenderFrame previous, RenderFrame next, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance)
+    {
+        if (previous.HasCamera != next.HasCamera || previous.CameraPosition != next.CameraPosition
+            || previous.OrthographicSize != next.OrthographicSize || previous.CameraRotation != next.CameraRotation
+            || previous.Background != next.Background || previous.UiSize != next.UiSize
+            || previous.World.Count != next.World.Count || previous.Ui.Count != next.Ui.Count || previous.Overlay.Count != next.Overlay.Count
+            || ScreenDim.Find(previous) != ScreenDim.Find(next))
+            return null;
+        Layout(next, windowWidth, windowHeight);
+        batch.Flush();
+        batch.Measuring = true;
+        batch.ResetMeasure();
+        int changed = 0;
+        try
+        {
+            if (hasWorld && !MeasureChanges(previous.World, next.World, worldToWindow, worldScale, next.CameraRotation, worldTolerance, ref changed))
+                return null;
+            if (!MeasureChanges(previous.Ui, next.Ui, uiToWindow, uiScale, 0f, uiTolerance, ref changed)
+                || !MeasureChanges(previous.Overlay, next.Overlay, uiToWindow, uiScale, 0f, uiTolerance, ref changed))
+                return null;
+        }
+        finally
+        {
+            batch.Measuring = false;
+        }
+        var min = batch.MeasuredMin;
+        var max = batch.MeasuredMax;
+        if (changed == 0 || min.X > max.X)
+            return XnaRect.Empty;
+        int x0 = (int)MathF.Floor(min.X) - DamageMargin, y0 = (int)MathF.Floor(min.Y) - DamageMargin;
+        int x1 = (int)MathF.Ceiling(max.X) + DamageMargin, y1 = (int)MathF.Ceiling(max.Y) + DamageMargin;
+        return XnaRect.Intersect(new XnaRect(x0, y0, x1 - x0, y1 - y0), viewportRect);
+    }
+
+    bool MeasureChanges(DrawList before, DrawList after, Matrix3x2 toWindow, float unitsToPixels, float layerRotation, float tolerance, ref int changed)
+    {
+        var was = before.AsSpan();
+        var now = after.AsSpan();
+        for (int i = 0; i < now.Length; i++)
+        {
+            if (DrawCommand.Same(was[i], now[i], tolerance))
+                continue;
+            if (IsClip(was[i]) || IsClip(now[i]) || ++changed > MostChangedCommands)
+                return false;
+            MeasureCommand(was[i], toWindow, unitsToPixels, layerRotation);
+            MeasureCommand(now[i], toWindow, unitsToPixels, layerRotation);
+        }
+        return true;
+    }
+
+    static bool IsClip(in DrawCommand c) => c.Kind is DrawKind.PushClip or DrawKind.PopClip;
+
+    void MeasureCommand(in DrawCommand c, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
+    {
+        if (c.Kind == DrawKind.Sprite)
+            DrawSprite(c, toWindow);
+        else if (c.Kind == DrawKind.Text)
+            DrawText(c, toWindow, unitsToPixels, layerRotation);
+    }
+
+    /// <summary>The letterboxed viewport and the layers' transforms to window pixels for <paramref name="frame"/>.</summary>
+    void Layout(RenderFrame frame, int windowWidth, int windowHeight)
+    {
+        var box = Letterbox.Fit(windowWidth, windowHeight, frame.UiSize.X, frame.UiSize.Y);
+        float vw = frame.UiSize.X * box.Scale, vh = frame.UiSize.Y * box.Scale;
+        viewportRect = Rounded(box.OffsetX, box.OffsetY, vw, vh);
+        uiScale = box.Scale;
+        uiToWindow = Matrix3x2.CreateScale(box.Scale, -box.Scale)
+            * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
+        hasWorld = frame.HasCamera && frame.OrthographicSize > 0;
+        if (!hasWorld)
+            return;
+        worldScale = vh / (2f * frame.OrthographicSize);
+        worldToWindow = Matrix3x2.CreateTranslation(-frame.CameraPosition)
+            * Matrix3x2.CreateRotation(-frame.CameraRotation)
+            * Matrix3x2.CreateScale(worldScale, -worldScale)
+            * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
+    }
+
+    void FillBars(int windowWidth, int windowHeight)
+    {
         if (viewportRect.X > 0)
         {
             FillRect(new XnaRect(0, 0, viewportRect.X, windowHeight), XnaColor.Black);
@@ -87,32 +228,6 @@ public sealed class FrameRenderer : IDisposable
             FillRect(new XnaRect(0, 0, windowWidth, viewportRect.Y), XnaColor.Black);
             FillRect(new XnaRect(0, viewportRect.Bottom, windowWidth, windowHeight - viewportRect.Bottom), XnaColor.Black);
         }
-        batch.SetScissor(viewportRect);
-
-        var toWindow = Matrix3x2.CreateScale(box.Scale, -box.Scale)
-            * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
-
-        largest.Clear();
-        layerIndex = 0;
-        if (frame.HasCamera && frame.OrthographicSize > 0)
-        {
-            float ppu = vh / (2f * frame.OrthographicSize);
-            var world = Matrix3x2.CreateTranslation(-frame.CameraPosition)
-                * Matrix3x2.CreateRotation(-frame.CameraRotation)
-                * Matrix3x2.CreateScale(ppu, -ppu)
-                * Matrix3x2.CreateTranslation(box.OffsetX + vw / 2f, box.OffsetY + vh / 2f);
-            DrawLayer(frame.World, world, ppu, frame.CameraRotation);
-        }
-        layerIndex = 1;
-        DrawLayer(frame.Ui, toWindow, box.Scale, 0f);
-        layerIndex = 2;
-        DrawLayer(frame.Overlay, toWindow, box.Scale, 0f);
-        batch.Flush();
-        batch.SetScissor(null);
-        LastDrawCalls = batch.DrawCalls;
-        double screen = Math.Max(1.0, (double)viewportRect.Width * viewportRect.Height);
-        LastBlendedAreas = batch.Fill.BlendedPixels / screen;
-        LastOpaqueAreas = batch.Fill.OpaquePixels / screen;
     }
 
     void DrawLayer(DrawList list, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
@@ -148,7 +263,7 @@ public sealed class FrameRenderer : IDisposable
         }
         // A layer that forgot a PopClip must not clip the next one.
         clipDepth = 0;
-        batch.SetScissor(viewportRect);
+        batch.SetScissor(limit);
     }
 
     const int LargestKept = 12;
@@ -336,7 +451,7 @@ public sealed class FrameRenderer : IDisposable
         batch.SetScissor(Current());
     }
 
-    XnaRect Current() => clipDepth > 0 ? clipStack[clipDepth - 1] : viewportRect;
+    XnaRect Current() => clipDepth > 0 ? clipStack[clipDepth - 1] : limit;
 
     void FillRect(XnaRect r, XnaColor color)
     {

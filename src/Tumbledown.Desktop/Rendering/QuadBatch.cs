@@ -62,6 +62,24 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether textures are sampled texel for texel (a picture copied at its own size): the
+    /// software rasteriser has a fast path for unfiltered, unblended copies.
+    /// </summary>
+    public bool Exact
+    {
+        get => exact;
+        set
+        {
+            if (value == exact)
+                return;
+            Flush();
+            exact = value;
+        }
+    }
+
+    bool exact;
+
     public void Begin(int windowWidth, int windowHeight)
     {
         effect.World = Matrix.Identity;
@@ -85,9 +103,39 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         scissor = rect;
     }
 
+    /// <summary>
+    /// While set, the triangles handed over are not drawn: they only widen <see cref="MeasuredMin"/>
+    /// and <see cref="MeasuredMax"/>, the window-pixel bounds of what would have been drawn.
+    /// </summary>
+    public bool Measuring { get; set; }
+
+    public Vector2 MeasuredMin { get; private set; }
+
+    public Vector2 MeasuredMax { get; private set; }
+
+    public void ResetMeasure()
+    {
+        MeasuredMin = new Vector2(float.MaxValue);
+        MeasuredMax = new Vector2(float.MinValue);
+    }
+
+    void Measure(Vector2 p)
+    {
+        MeasuredMin = Vector2.Min(MeasuredMin, p);
+        MeasuredMax = Vector2.Max(MeasuredMax, p);
+    }
+
     public void Quad(Texture2D tex, in Vector2 p0, in Vector2 p1, in Vector2 p2, in Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
     {
+        if (Measuring)
+        {
+            Measure(p0);
+            Measure(p1);
+            Measure(p2);
+            Measure(p3);
+            return;
+        }
         Reserve(tex, 4, 6);
         int v = vertexCount;
         vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), color, uv0);
@@ -110,6 +158,13 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void Triangle(Texture2D tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 uv0, Vector2 uv1, Vector2 uv2, Color color)
     {
+        if (Measuring)
+        {
+            Measure(p0);
+            Measure(p1);
+            Measure(p2);
+            return;
+        }
         Reserve(tex, 3, 3);
         int v = vertexCount;
         vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), color, uv0);
@@ -127,6 +182,14 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (Measuring)
+        {
+            Measure(Flat(topLeft));
+            Measure(Flat(topRight));
+            Measure(Flat(bottomLeft));
+            Measure(Flat(bottomRight));
+            return;
+        }
         Reserve(tex, 4, 6);
         int v = vertexCount;
         vertices[v] = topLeft;
@@ -170,7 +233,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         var device = GraphicsDevice;
         device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = Sampler;
+        device.SamplerStates[0] = Exact ? SamplerState.PointClamp : Sampler;
         if (scissor is Rectangle r)
         {
             device.RasterizerState = scissorOn;
@@ -181,6 +244,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             device.RasterizerState = scissorOff;
         }
         effect.Texture = texture;
+        // A copy's vertices are all white: without the colour the rasteriser's shader is simpler.
+        effect.VertexColorEnabled = !exact;
         // BasicEffect has one pass; indexing it skips the collection's boxed enumerator.
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Rendering;
-using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Desktop.Replays;
@@ -19,10 +18,7 @@ public static class ReplayPicture
         try
         {
             driver.Runtime.MakeCurrent();
-            if (free is { } view && Camera.Main is { } camera)
-                BuildThrough(camera, view, frame);
-            else
-                RenderSystem.Build(frame);
+            RenderSystem.Build(frame);
         }
         finally
         {
@@ -30,36 +26,10 @@ public static class ReplayPicture
         }
         // The game's own buttons and panels answer nothing here, and would hide the crash.
         frame.Ui.Clear();
-    }
-
-    /// <summary>
-    /// The picture through the free view: the game's camera is put there for the moment of the
-    /// picture, with the backdrop that rides on it, and put back after, so the game goes on as recorded.
-    /// </summary>
-    static void BuildThrough(Camera camera, View view, RenderFrame frame)
-    {
-        var position = camera.Transform.Position;
-        float size = camera.OrthographicSize;
-        camera.Transform.Position = new Vector3(view.Position, position.Z);
-        camera.OrthographicSize = view.OrthographicSize;
-        RideBackdrops();
-        try
+        if (free is { } view)
         {
-            RenderSystem.Build(frame);
+            frame.CameraPosition = view.Position;
+            frame.OrthographicSize = view.OrthographicSize;
         }
-        finally
-        {
-            camera.Transform.Position = position;
-            camera.OrthographicSize = size;
-            RideBackdrops();
-        }
-    }
-
-    static void RideBackdrops()
-    {
-        foreach (var backdrop in EngineObject.FindObjectsOfType<LevelBackdrop>())
-            backdrop.Ride();
-        foreach (var layer in EngineObject.FindObjectsOfType<BackdropLayer>())
-            layer.Ride();
     }
 }

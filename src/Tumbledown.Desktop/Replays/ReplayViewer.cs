@@ -78,11 +78,12 @@ public sealed class ReplayViewer
     }
 
     /// <summary>One window frame: the player's keys and mouse, then the replay moved on at its speed.</summary>
-    public void Update(double realSeconds, KeyboardState keys, MouseState mouse, Letterbox box, bool focused)
+    public void Update(double realSeconds, KeyboardState keys, MouseState mouse, int windowWidth, int windowHeight, bool focused)
     {
         ReadKeys(keys);
+        // Laid out on the picture last shown: the bar and the drag are where the player sees them.
         if (focused)
-            ReadMouse(mouse, box);
+            ReadMouse(mouse, Letterbox.Fit(windowWidth, windowHeight, ui.X, ui.Y));
         lastKeys = keys;
         lastMouse = mouse;
         playback.Advance(realSeconds);

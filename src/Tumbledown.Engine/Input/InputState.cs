@@ -19,6 +19,12 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerWasDown { get; private set; }
 
+    /// <summary>The right or middle mouse button, held: the editor pans with it.</summary>
+    public bool SecondaryDown { get; private set; }
+
+    /// <summary>Wheel notches turned this frame, away from the player positive.</summary>
+    public float Wheel { get; private set; }
+
     /// <summary>True while the window has focus; the game pauses when it goes.</summary>
     public bool HasFocus { get; private set; } = true;
 
@@ -36,6 +42,13 @@ public sealed class InputState
     {
         PointerWindow = windowPixels;
         PointerDown = isDown;
+    }
+
+    /// <summary>The other buttons and the wheel; <paramref name="wheelNotches"/> is this frame's turn.</summary>
+    public void SetSecondary(bool secondaryDown, float wheelNotches)
+    {
+        SecondaryDown = secondaryDown;
+        Wheel = wheelNotches;
     }
 
     public void SetFocus(bool focused)
@@ -61,5 +74,6 @@ public sealed class InputState
     {
         Array.Copy(down, wasDown, down.Length);
         PointerWasDown = PointerDown;
+        Wheel = 0f;
     }
 }

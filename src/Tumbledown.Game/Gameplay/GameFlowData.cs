@@ -34,10 +34,10 @@ public sealed partial class GameFlowData : Behaviour
 
     /// <summary>Resource paths of the six packs' JSON text.</summary>
     public string langEngPack = "lang/en";
-    public string langRusPack = "";
-    public string langGerPack = "";
-    public string langSpnPack = "";
-    public string langItaPack = "";
+    public string langRusPack = "lang/ru";
+    public string langGerPack = "lang/de";
+    public string langSpnPack = "lang/es";
+    public string langItaPack = "lang/it";
     public string langTextZH = "lang/zh";
 
     public static GameFlowData? instance => Single<GameFlowData>.InstanceOrFind();
@@ -83,7 +83,7 @@ public sealed partial class GameFlowData : Behaviour
 
     static LangPack LoadPack(string path)
     {
-        // Only English and Chinese are shipped; the other slots stay empty packs.
+        // A slot left blank by the scene stays an empty pack.
         if (string.IsNullOrEmpty(path))
             return LangPack.Empty;
         return LangPack.Parse(Resources.LoadText(AssetPaths.Root, path), path);

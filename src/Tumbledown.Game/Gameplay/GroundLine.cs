@@ -83,7 +83,8 @@ public sealed class GroundLine : Behaviour
 
     /// <summary>
     /// Where the line bends down, the two slabs' ends fan apart and would leave a notch of sky in
-    /// the ground; a square of fill along the bend's middle direction closes it.
+    /// the ground. A diamond of fill hung from the bend closes it: its upper edges fall at 45
+    /// degrees, steeper than either slope, so nothing of it shows above the surface.
     /// </summary>
     void FillJoint(int index, Vector2 previous, Vector2 bend, Vector2 next)
     {
@@ -92,7 +93,8 @@ public sealed class GroundLine : Behaviour
         if (Cross(before, after) >= 0f)
             return;
         var middle = Vector2.Normalize(Vector2.Normalize(before) + Vector2.Normalize(after));
-        var joint = Piece("Joint" + index, bend + Normal(middle) * (-thickness / 2f), Angle(middle), new Vector2(thickness / 2f, thickness / 2f));
+        float half = thickness * MathF.Sqrt(2f) / 2f;
+        var joint = Piece("Joint" + index, bend - Normal(middle) * thickness, Angle(middle) + 45f, new Vector2(half, half));
         Picture(joint, FillSprite, FillOrder).Color = Level.GROUND_TINT;
     }
 

@@ -10,6 +10,13 @@ public static class SceneNavigation
 
     public static void LeaveForMenu(GameFlowData? data, bool showLevelsList)
     {
+        // A game started from the editor goes back to the editor, which finds its level as it was.
+        if (Editor.EditorSession.Playing && Runtime.Current.Scenes.Exists(Editor.LevelEditor.SceneName))
+        {
+            GameTimeManager.instance?.normalTime();
+            SceneManager.LoadScene(Editor.LevelEditor.SceneName);
+            return;
+        }
         if (!MenuExists())
             return;
         GameTimeManager.instance?.normalTime();

@@ -48,6 +48,9 @@ public sealed class ItemChangeNameManager : Behaviour
         ("摩托车", "MotorBike"),
         ("大炮", null),
         ("时尚汽车", null),
+        // The catalogue has grown past the first ten vehicles; without a row these showed English under "zh".
+        ("装甲车", null),
+        ("校车", null),
     ];
 
     static readonly (string Zh, string? En)[] Kits =
@@ -88,6 +91,16 @@ public sealed class ItemChangeNameManager : Behaviour
         if (table == null || position < 0 || position >= table.Length)
             return null;
         return chinese ? table[position].Zh : table[position].En;
+    }
+
+    /// <summary>
+    /// The name of catalogue item <paramref name="id"/> in the stored language, for lists outside the
+    /// picker (the menu shop): the table's name at the item's position, else the catalogue's.
+    /// </summary>
+    public static string ItemName(E_ChangeName kind, int id, string catalogueName)
+    {
+        int position = kind == E_ChangeName.selectDolls ? id : id + 1;
+        return NameAt(kind, position, LanguageChoice.IsChinese) ?? catalogueName;
     }
 
     public static int TableLength(E_ChangeName kind) => TableOf(kind)?.Length ?? 0;

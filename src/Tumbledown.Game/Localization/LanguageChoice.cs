@@ -48,8 +48,9 @@ public static class LanguageChoice
     public static string Other(string? lang) => lang == Chinese ? English : Chinese;
 
     /// <summary>
-    /// The player's choice: stored and kept for later starts, the catalogue's pack switched, and the
-    /// captions of every open screen rewritten at once.
+    /// The player's choice: stored and kept for later starts, the catalogue's pack and the overlay's
+    /// language switched, and every live label (pack captions, overlay texts and pictures, labels
+    /// with their own pair) rewritten at once. The one way the language changes while the game runs.
     /// </summary>
     public static void Choose(string lang)
     {
@@ -60,11 +61,11 @@ public static class LanguageChoice
         }
         StoredSettings.SetString(LangKey, lang);
         StoredSettings.SetInt(ChosenKey, 1);
+        LocalizationManager.Existing?.setLang(lang);
         var catalogue = GameFlowData.instance;
-        if (catalogue == null)
-            return;
-        catalogue.selectedLangpack = lang == Chinese ? catalogue.langCN : catalogue.langEN;
+        if (catalogue != null)
+            catalogue.selectedLangpack = lang == Chinese ? catalogue.langCN : catalogue.langEN;
         foreach (var captions in EngineObject.FindObjectsOfType<ICaptionSet>(includeInactive: true))
-            captions.ChangeLanguage(catalogue.selectedLangpack);
+            captions.ChangeLanguage(catalogue?.selectedLangpack);
     }
 }

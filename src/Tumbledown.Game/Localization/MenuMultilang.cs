@@ -54,10 +54,24 @@ public sealed class MenuMultilang : Engine.Core.Behaviour, ICaptionSet
         ("kit", "箱子"),
     ];
 
+    static readonly string[] DesktopKeys =
+        ["play", "home", "back", "language", "onlinebonus", "loading", "quitquestion", "yes", "no", "gametitle", "healthnotice"];
+
     protected override void Start()
     {
         if (applyOnStart)
             ChangeLanguage(GameFlowData.instance?.selectedLangpack);
+    }
+
+    public static int CaptionCount => Keys.Length;
+
+    /// <summary>Every key the menus read in a language other than Chinese.</summary>
+    public static IEnumerable<string> PlainKeys()
+    {
+        foreach (var (key, _) in Keys)
+            yield return key;
+        foreach (string key in DesktopKeys)
+            yield return key;
     }
 
     public static string KeyOf(int caption, bool chinese) => chinese ? Keys[caption].ZhKey : Keys[caption].Key;

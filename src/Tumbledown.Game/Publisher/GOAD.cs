@@ -20,8 +20,17 @@ public sealed class GOAD : Behaviour
 
     public bool rewardClose;
 
-    /// <summary>Address of the ad configuration; empty means none is fetched.</summary>
+    /// <summary>Address of the ad configuration set by the scene; empty defers to the stored setting.</summary>
     public string getURL = "";
+
+    /// <summary>The stored address of the ad configuration (the desktop's --ad-config writes it); none by default.</summary>
+    public const string AdConfigUrlKey = "AdConfigUrl";
+
+    /// <summary>Limits of the download; the game's are the engine's defaults (10 s, 1 MiB).</summary>
+    public WebRequestOptions RequestOptions { get; set; } = WebRequestOptions.Default;
+
+    /// <summary>True while the configuration download is in flight.</summary>
+    public bool AdsConfigPending => pendingRequest != null;
 
     public string appId = "";
 
@@ -55,7 +64,10 @@ public sealed class GOAD : Behaviour
     // A stopped sequence never reaches its finally block; the object's end releases the request instead.
     WebRequest? pendingRequest;
 
-    protected override void Start() => LoadAdsConfig(getURL, ApplyAdsConfig);
+    protected override void Start() => LoadAdsConfig(ConfigAddress(), ApplyAdsConfig);
+
+    /// <summary>Where the configuration comes from: the scene's address, else the stored one, else nowhere.</summary>
+    public string ConfigAddress() => getURL.Length > 0 ? getURL : StoredSettings.GetString(AdConfigUrlKey, "").Trim();
 
     protected override void OnDestroy()
     {
@@ -104,6 +116,13 @@ public sealed class GOAD : Behaviour
         if (string.IsNullOrEmpty(text))
             return;
         var config = JsonReader.Parse(text, "ad configuration");
+        // Text that is no JSON object (an error page, a truncated answer) would read as zeros and
+        // wipe the stored values; a failed download keeps them instead.
+        if (config.Kind != JsonNodeKind.Object)
+        {
+            Log.Warning("ad configuration is not a JSON object; the stored values are kept");
+            return;
+        }
         OpenAdsOnPlay = config["onopen"].AsInt;
         TimeShowAds = config["timeshow"].AsFloat;
     }
@@ -119,7 +138,7 @@ public sealed class GOAD : Behaviour
     {
         if (string.IsNullOrEmpty(url))
             yield break;
-        var request = WebRequest.Get(url);
+        var request = WebRequest.Get(url, RequestOptions);
         pendingRequest = request;
         try
         {

@@ -82,7 +82,9 @@ public sealed class EndgameUIController : Behaviour
         highScoreBonus?.GameObject.SetActive(false);
         var data = PlayerPersistentData.instance;
         bestScore = data != null && data.setBestScore(levelID, totalscore);
-        coinEarnedAmount = CoinsFor(totalscore, bestScore, coinExchangeRate, highScoreExchangeRate, scoreCeilValue, static () => Rng.Range(11, 1000));
+        // A level made in the editor pays nothing, or a made-to-measure level would farm the economy.
+        coinEarnedAmount = levelID == Editor.LevelDocument.CustomLevelID ? 0
+            : CoinsFor(totalscore, bestScore, coinExchangeRate, highScoreExchangeRate, scoreCeilValue, static () => Rng.Range(11, 1000));
         UILabel?[] labels = [damage, air, flip, bone, vehicle, dismember, coin];
         long[] values = [damagescore, airscore, flipscore, bonescore, vehiclescore, dismemberscore, coinEarnedAmount];
         foreach (var label in labels)

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Net;
+using Tumbledown.Tests.Shared;
 using WebRequest = Tumbledown.Engine.Net.WebRequest;
 
 namespace Tumbledown.Engine.Tests.Net;

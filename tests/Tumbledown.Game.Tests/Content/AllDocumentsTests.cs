@@ -2,6 +2,7 @@ using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
+using Tumbledown.Game.Editor;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Localization;
 using Tumbledown.Game.Ragdoll;
@@ -15,7 +16,7 @@ public sealed class AllDocumentsTests
     /// given a check, so content cannot ship unread. Fonts are checked against every text by the
     /// desktop tests, which own the font renderer.
     /// </summary>
-    static readonly string[] CheckedFolders = ["scenes", "prefabs", "poses", "lang", "sounds", "sprites", "fonts"];
+    static readonly string[] CheckedFolders = ["scenes", "prefabs", "poses", "lang", "sounds", "sprites", "fonts", "editor", "resources"];
 
     /// <summary>Every document, pack, sound and setting under assets/ loads with the game's own types and the real layer table; every sprite and sound a document names exists.</summary>
     [Fact]
@@ -40,8 +41,10 @@ public sealed class AllDocumentsTests
 
         var problems = loader.CheckAll("scenes", "prefabs").ConvertAll(p => p.Message);
         problems.AddRange(loader.CheckAll<PoseFamily>(PoseLibrary.Folder).ConvertAll(p => p.Message));
+        problems.AddRange(loader.CheckAll<EditorPalette>("editor").ConvertAll(p => p.Message));
         foreach (var pack in loader.Source.List("lang"))
             Assert.True(LangPack.Parse(loader.Source.Read(pack), pack).Count > 0, pack);
+        LocalizationManager.Parse(Resources.LoadText(LocalizationManager.TablePath), LocalizationManager.TablePath);
         foreach (var wav in Directory.EnumerateFiles(AssetPaths.Folder("sounds"), "*.wav"))
         {
             if (WavReader.Load(wav) == null)

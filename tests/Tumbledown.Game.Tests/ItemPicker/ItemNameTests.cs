@@ -31,14 +31,14 @@ public sealed class ItemNameTests
 
     [Theory]
     [InlineData(E_ChangeName.selectDolls, 8)]
-    [InlineData(E_ChangeName.selectVehicles, 10)]
+    [InlineData(E_ChangeName.selectVehicles, 12)]
     [InlineData(E_ChangeName.selectKits, 4)]
     [InlineData(E_ChangeName.selectProps, 10)]
     public void EachTableCoversItsKind(E_ChangeName kind, int length) =>
         Assert.Equal(length, ItemChangeNameManager.TableLength(kind));
 
     [Theory]
-    [InlineData("zh", new[] { "无道具", "自行车", "弹力球", "运动自行车", "烟花", "老爷车", "UFO", "摩托车", "大炮", "时尚汽车", "Jet" })]
+    [InlineData("zh", new[] { "无道具", "自行车", "弹力球", "运动自行车", "烟花", "老爷车", "UFO", "摩托车", "大炮", "时尚汽车", "装甲车" })]
     [InlineData("en", new[] { "No Item", "Bicycle", "Bouncy Ball", "Sport Bike", "FireWorks", "Old Car", "UFO", "MotorBike", "Cannon", "Smart Car", "Jet" })]
     public void ACompleteCatalogueIsRenamedPositionByPositionAtEveryStep(string lang, string[] names)
     {
@@ -57,7 +57,7 @@ public sealed class ItemNameTests
 
         w.Host.Step(2);
 
-        // The row at position 10 lies beyond the table and keeps its catalogue name.
+        // The row at position 10 has only a Chinese name in the table; in English it keeps its catalogue name.
         Assert.Equal(names, w.Rows().Select(r => r.labelName!.Text));
     }
 

@@ -63,6 +63,25 @@ public sealed class LevelGroundTests
         }
     }
 
+    /// <summary>Blood has no collider: drawn behind the ground, a drop that falls past the surface goes out of sight instead of through the road.</summary>
+    [Theory]
+    [InlineData("prefabs/effects/bloodParticle")]
+    [InlineData("prefabs/effects/dollBlood")]
+    [InlineData("prefabs/effects/dollTearBlood")]
+    public void BloodDrawsBehindEveryGroundPicture(string effect)
+    {
+        var world = new LevelWorld();
+        var blood = world.Build(effect).GetComponentInChildren<ParticleSystem>()!;
+        foreach (string level in new FolderDocumentSource(AssetPaths.Root).List("prefabs/levels"))
+        {
+            foreach (var ground in world.Build(level).GetComponentsInChildren<Ground>())
+            {
+                foreach (var picture in ground.GetComponentsInChildren<SpriteRenderer>())
+                    Assert.True(blood.SortingOrder < picture.SortingOrder, $"{level}: {picture.GameObject.Name} draws behind the blood");
+            }
+        }
+    }
+
     const string SmallLevel = """
         {
           "name": "Level",

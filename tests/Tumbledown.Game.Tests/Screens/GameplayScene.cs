@@ -23,7 +23,7 @@ public sealed class GameplayScene
     public const string EndPanel = UIs + "/Endgame/Panel";
 
     /// <param name="hiddenDocuments">Documents the game is to go without ("scenes/menu").</param>
-    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopPublisher.DefaultChannel, string[]? hiddenDocuments = null, bool instantRewards = false)
+    public GameplayScene(int level = 0, int seed = 1, Action<GameController>? beforeStart = null, string channel = DesktopPublisher.DefaultChannel, string[]? hiddenDocuments = null, bool instantRewards = false, string? levelFile = null)
     {
         var assets = new FolderDocumentSource(AssetPaths.Root);
         Driver = new GameDriver(seed, hiddenDocuments != null ? new HidingDocumentSource(assets, hiddenDocuments) : assets);
@@ -32,7 +32,7 @@ public sealed class GameplayScene
         Host.Runtime.Bridge = Bridge;
         Input = Host.Runtime.GetSystem<InputSystem>().State;
         Input.SetWindowSize(1280, 720);
-        Assert.True(Driver.OpenGameplay(new SimulationRequest(Level: level, Seed: seed), out string error, out _), error);
+        Assert.True(Driver.OpenGameplay(new SimulationRequest(Level: level, Seed: seed) { LevelFile = levelFile }, out string error, out _), error);
         Controller = Driver.Controller!;
         beforeStart?.Invoke(Controller);
         Host.Step();

@@ -39,7 +39,8 @@ public static class GameBoot
         var loader = runtime.FindSystem<ContentLoader>();
         if (loader == null)
         {
-            loader = new ContentLoader(source ?? new FolderDocumentSource(AssetPaths.Root), kinds);
+            // Levels under test in the editor are documents of their own, in front of the assets.
+            loader = new ContentLoader(source ?? new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root)), kinds);
             loader.Use(runtime);
         }
         return loader;

@@ -3,6 +3,7 @@ using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Editor;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Ragdoll;
 
@@ -248,16 +249,9 @@ public sealed partial class GameDriver
 
     bool ReadLevelFile(string path, out string error)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"the level file {path} cannot be read: {e.Message}";
+        string? text = LevelFolder.ReadLevelFile(path, path, out error);
+        if (text == null)
             return false;
-        }
         levelDocument = LevelFileDocument + (++levelFiles).ToString(System.Globalization.CultureInfo.InvariantCulture);
         ownDocuments.Add(levelDocument, text);
         error = "";

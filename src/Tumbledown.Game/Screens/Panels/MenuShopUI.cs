@@ -97,11 +97,19 @@ public sealed class MenuShopUI : Behaviour
                 Log.Error($"shop entry template {shopItemUIPrefab.Path} has no ShopItemMenu; nothing listed");
                 return;
             }
-            item.setItem(entry.id, entry.itemName, entry.price, t, this);
+            item.setItem(entry.id, ItemChangeNameManager.ItemName(KindOf(t), entry.id, entry.itemName), entry.price, t, this);
             item.Transform.LocalScale = System.Numerics.Vector3.One;
         }
         resetPos();
     }
+
+    static E_ChangeName KindOf(SHOP_TYPE t) => t switch
+    {
+        SHOP_TYPE.DOLL => E_ChangeName.selectDolls,
+        SHOP_TYPE.VEHICLE => E_ChangeName.selectVehicles,
+        SHOP_TYPE.KIT => E_ChangeName.selectKits,
+        _ => E_ChangeName.selectProps,
+    };
 
     public void resetPos()
     {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Tumbledown.Engine.Tests.Net;
+namespace Tumbledown.Tests.Shared;
 
 /// <summary>
 /// A minimal HTTP server on 127.0.0.1 that answers each path with bytes written exactly as given,
@@ -99,7 +99,8 @@ internal sealed class LocalHttpServer : IDisposable
             head.Append((char)one[0]);
         }
         var first = head.ToString().Split("\r\n")[0].Split(' ');
-        return first.Length > 1 ? first[1] : "";
+        // Routes are paths; a query (which may carry a token) does not choose the answer.
+        return first.Length > 1 ? first[1].Split('?')[0] : "";
     }
 
     public void Dispose()

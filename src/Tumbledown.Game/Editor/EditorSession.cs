@@ -1,0 +1,48 @@
+using System.Numerics;
+using Tumbledown.Engine.Content;
+
+namespace Tumbledown.Game.Editor;
+
+/// <summary>
+/// What the editor keeps while a test game of its level runs in the gameplay scene, so coming back
+/// finds the level, its undo steps, the view and the tool exactly as they were.
+/// </summary>
+public static class EditorSession
+{
+    /// <summary>The data folder the player's levels are saved in; null when the game has none.</summary>
+    public static string? DataFolder { get; set; }
+
+    /// <summary>A level file to open when the editor starts (the command line's --level-file).</summary>
+    public static string? OpenFile { get; set; }
+
+    /// <summary>Documents made while the game runs (levels under test), in front of the assets.</summary>
+    public static MemoryDocumentSource Documents { get; } = new();
+
+    public static EditHistory? History { get; set; }
+
+    /// <summary>The file name the level is saved under; empty until first saved.</summary>
+    public static string Name { get; set; } = "";
+
+    public static Vector3? CameraPosition { get; set; }
+
+    public static float Zoom { get; set; }
+
+    public static EditorTool Tool { get; set; } = EditorTool.Ground;
+
+    public static int Template { get; set; }
+
+    public static bool Snap { get; set; } = true;
+
+    /// <summary>True while a game started from the editor runs: leaving it goes back to the editor.</summary>
+    public static bool Playing { get; set; }
+
+    static int made;
+
+    /// <summary>Adds a level document under a fresh path, so a changed level never meets a cached copy.</summary>
+    public static string AddDocument(string json)
+    {
+        string path = "player/level" + (++made).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Documents.Add(path, json);
+        return path;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Text;
+
+namespace Tumbledown.Game.Editor;
+
+/// <summary>
+/// The player's own levels, one file each in levels/ of the data folder. A name typed by the player
+/// becomes a plain file name inside that folder and nothing else; a save writes a new file beside the
+/// old one and swaps it in, so a crash mid-save leaves the last good level.
+/// </summary>
+public sealed class LevelFolder(string dataFolder)
+{
+    public const string FolderName = "levels";
+    public const string Extension = ".json";
+    public const int MaxNameLength = 48;
+
+    static readonly HashSet<string> deviceNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
+        "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
+    };
+
+    public string Folder { get; } = Path.Combine(dataFolder, FolderName);
+
+    /// <summary>
+    /// The file name (without extension) a typed name is saved under: letters, digits, spaces, '-' and
+    /// '_' kept, anything else made '_', no leading or trailing dots or spaces; null when nothing usable is left.
+    /// </summary>
+    public static string? SafeName(string? typed)
+    {
+        if (typed == null)
+            return null;
+        var name = new StringBuilder(Math.Min(typed.Length, MaxNameLength));
+        foreach (char c in typed)
+        {
+            if (name.Length == MaxNameLength)
+                break;
+            name.Append(char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' ? c : '_');
+        }
+        string safe = name.ToString().Trim(' ', '.', '_');
+        if (safe.Length == 0 || deviceNames.Contains(safe))
+            return null;
+        return safe;
+    }
+
+    /// <summary>The full path of a level's file, or null when the name is not a safe one.</summary>
+    public string? PathOf(string name)
+    {
+        if (SafeName(name) != name)
+            return null;
+        string path = Path.GetFullPath(Path.Combine(Folder, name + Extension));
+        return Path.GetDirectoryName(path) == Path.GetFullPath(Folder) ? path : null;
+    }
+
+    /// <summary>The names of the saved levels, sorted.</summary>
+    public List<string> Names()
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(Folder))
+            return names;
+        foreach (var file in Directory.EnumerateFiles(Folder, "*" + Extension))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (SafeName(name) == name)
+                names.Add(name);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public bool Save(string name, string text, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string? path = PathOf(name);
+        if (path == null)
+        {
+            error = $"\"{name}\" is not a level name that can be saved";
+            return false;
+        }
+        string temp = path + ".saving";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            error = $"the level {name} could not be saved: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>The text of a saved level, or null with the reason (no such level, unreadable, too big).</summary>
+    public string? Open(string name, out string error) => ReadLevelFile(PathOf(name) ?? "", name, out error);
+
+    /// <summary>Reads a level file from anywhere the player points at, refusing one too big to be a level.</summary>
+    public static string? ReadLevelFile(string path, string shownAs, out string error)
+    {
+        error = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (path.Length == 0 || !info.Exists)
+            {
+                error = $"the level file {shownAs} cannot be read: there is no such file";
+                return null;
+            }
+            if (info.Length > LevelLimits.MaxFileBytes)
+            {
+                error = $"the level file {shownAs} is {info.Length / 1024} KiB, more than a level can be ({LevelLimits.MaxFileBytes / 1024} KiB)";
+                return null;
+            }
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the level file {shownAs} cannot be read: {e.Message}";
+            return null;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save overwrites a leftover.
+        }
+    }
+}
