@@ -92,7 +92,7 @@ public sealed class EndgameUIController : Behaviour
         StopAllCoroutines();
         var gc = GameController.instance;
         if (gc != null && gc.pMission != null && level != null && PanelMission.Shows(level.specialUnlock))
-            gc.pMission.ShowMission(level.specialUnlock);
+            gc.pMission.ShowMissionAtEnd(level.specialUnlock);
         cRunAnimated = StartCoroutine(animateLabels(labels, values, coinEarnedAmount));
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Rendering;
@@ -19,9 +20,21 @@ public sealed class PanelMission : Behaviour
     public const float SLIDE_OUT_DELAY = 2.5f;
 
     public TweenPosition? tweener;
+    public UISprite? banner;
     public UILabel? lbDesc;
     public UILabel? lbReward;
     public GameObject? tickicon;
+
+    /// <summary>
+    /// Where the banner stops over the end screen, as one line: the card's ribbon fills the place it
+    /// takes during play.
+    /// </summary>
+    public Vector3 endTo = new(0f, 333f, 0f);
+
+    const float StripWidth = 1100f;
+    const float StripHeight = 52f;
+
+    (Vector3 to, float width, float height, Vector3 desc, Vector3 reward, Vector3 tick)? playLayout;
 
     /// <summary>Whether the level's mission is shown at all: it has a goal and its reward was not owned already.</summary>
     protected override void Start()
@@ -37,7 +50,52 @@ public sealed class PanelMission : Behaviour
 
     public static bool Shows(UnlockMission? um) => um != null && um.amount > 0 && !um.doneFromStart;
 
+    /// <summary>The banner over the end screen: one line along the top edge, clear of the card.</summary>
+    public void ShowMissionAtEnd(UnlockMission um)
+    {
+        KeepPlayLayout();
+        if (tweener != null)
+            tweener.To = endTo;
+        if (banner != null)
+        {
+            banner.Width = StripWidth;
+            banner.Height = StripHeight;
+        }
+        Place(lbDesc, new Vector3(-230f, 0f, 0f));
+        Place(lbReward, new Vector3(300f, 0f, 0f));
+        tickicon?.Transform.LocalPosition = new Vector3(520f, 0f, 0f);
+        Slide(um);
+    }
+
     public void ShowMission(UnlockMission um)
+    {
+        KeepPlayLayout();
+        if (playLayout is { } play)
+        {
+            if (tweener != null)
+                tweener.To = play.to;
+            if (banner != null)
+            {
+                banner.Width = play.width;
+                banner.Height = play.height;
+            }
+            Place(lbDesc, play.desc);
+            Place(lbReward, play.reward);
+            tickicon?.Transform.LocalPosition = play.tick;
+        }
+        Slide(um);
+    }
+
+    void KeepPlayLayout()
+    {
+        playLayout ??= (tweener?.To ?? Vector3.Zero, banner?.Width ?? 0f, banner?.Height ?? 0f,
+            lbDesc?.Transform.LocalPosition ?? Vector3.Zero, lbReward?.Transform.LocalPosition ?? Vector3.Zero,
+            tickicon?.Transform.LocalPosition ?? Vector3.Zero);
+    }
+
+    static void Place(UILabel? label, Vector3 at) => label?.Transform.LocalPosition = at;
+
+    void Slide(UnlockMission um)
     {
         if (lbDesc != null)
             lbDesc.Text = um.ToString();
