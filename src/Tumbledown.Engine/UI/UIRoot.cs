@@ -7,8 +7,8 @@ namespace Tumbledown.Engine.UI;
 /// <summary>
 /// The top of a UI tree: a virtual screen of fixed size (1280×720 unless authored otherwise),
 /// scaled to the window and letterboxed. Its object's own transform is ignored: the root is the
-/// screen, with the origin at its centre and y up. A root named "Canvas" is the overlay layer,
-/// drawn over everything else and given touches first.
+/// screen, with the origin at its centre and y up. A root named "Canvas", or one marked
+/// <see cref="Overlay"/>, is on the overlay layer, drawn over everything else and given touches first.
 /// </summary>
 public sealed class UIRoot : Behaviour
 {
@@ -29,7 +29,13 @@ public sealed class UIRoot : Behaviour
         set => virtualHeight = Positive(value, 720f, nameof(VirtualHeight));
     }
 
-    public bool IsOverlay => GameObject.Name == OverlayName;
+    /// <summary>
+    /// Puts a root that keeps its own name on the overlay layer: a root kept across scene loads is
+    /// older than the next scene's roots and would otherwise end up under all of them.
+    /// </summary>
+    public bool Overlay { get; set; }
+
+    public bool IsOverlay => Overlay || GameObject.Name == OverlayName;
 
     /// <summary>How this root sits in the current window.</summary>
     public Letterbox Letterbox

@@ -49,6 +49,24 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void An_older_root_marked_overlay_is_drawn_over_a_newer_plain_root()
+    {
+        var scene = new UiScene();
+        var kept = new GameObject("Kept").AddComponent<UIRoot>();
+        kept.Overlay = true;
+        Label("kept", kept.Transform, 0);
+        var plain = new GameObject("Plain").AddComponent<UIRoot>();
+        Label("plain", plain.Transform, 0);
+        var later = new GameObject("Later").AddComponent<UIRoot>();
+        Label("later", later.Transform, 0);
+
+        var frame = scene.Build();
+
+        Assert.Equal(["plain", "later"], Texts(frame.Ui));
+        Assert.Equal(["kept"], Texts(frame.Overlay));
+    }
+
+    [Fact]
     public void Alpha_multiplies_down_through_panels_and_widgets_and_invisible_widgets_are_skipped()
     {
         var scene = new UiScene();

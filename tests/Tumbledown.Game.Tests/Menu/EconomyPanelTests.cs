@@ -1,7 +1,11 @@
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Input;
 using Tumbledown.Engine.Storage;
+using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Progress;
+using Tumbledown.Game.Progress.CoinPanel;
+using Tumbledown.Game.Screens;
 using Tumbledown.Game.Screens.Panels;
 
 namespace Tumbledown.Game.Tests.Menu;
@@ -57,6 +61,30 @@ public sealed class EconomyPanelTests
         shop.ShowShopProp();
         game.Host.Step();
         Assert.All(shop.grid.GetComponentsInChildren<ShopItemMenu>(), e => Assert.Equal(SHOP_TYPE.PROP, e.t));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheShopPutsTheMainMenuAwayWhileOpenAndKeepsTheBalanceOverItsDim(bool closeWithEscape)
+    {
+        var game = new GameScenes();
+        var menu = game.OpenMenu();
+        var main = Panel<MenuPanel>().GameObject;
+        menu.ShowShop();
+        game.Host.Step();
+        var shop = Panel<MenuShopUI>();
+
+        Assert.False(main.ActiveSelf);
+        Assert.True(Panel<ShopCoinUI>().GetComponent<UIRoot>()!.IsOverlay);
+
+        if (closeWithEscape)
+            game.Press(Key.Escape);
+        else
+            shop.hide();
+        game.Host.Step();
+        Assert.True(main.ActiveSelf);
+        Assert.False(shop.GameObject.ActiveSelf);
     }
 
     [Fact]

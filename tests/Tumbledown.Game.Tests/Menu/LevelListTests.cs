@@ -188,4 +188,32 @@ public sealed class LevelListTests
         Assert.Equal(toLevels, again.levelPanel!.ActiveSelf);
         Assert.Equal(!toLevels, again.menuPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void WithoutVideosTheUnlockAllButtonIsNotOfferedAndNoLevelOpens()
+    {
+        var (_, menu) = LevelList();
+        var unlockAll = EngineObject.FindObjectOfType<UnlockBtnPanel>(includeInactive: true)!;
+
+        Assert.False(unlockAll.unlockBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(Locked(Entry(menu, 1)));
+        Assert.Equal(0, StoredSettings.GetInt(UnlockBtnPanel.UnlockNowKey, 0));
+    }
+
+    [Fact]
+    public void AWatchedUnlockAllVideoTakesTheMarkersOffForGoodButOwnsNothing()
+    {
+        var (game, menu) = LevelList(videos: true);
+        var unlockAll = EngineObject.FindObjectOfType<UnlockBtnPanel>()!;
+        var rows = GameObject.Find(LevelItemUI.GridPath)!.Transform;
+
+        unlockAll.unlockBtn!.Click();
+        game.Host.Step();
+
+        Assert.Equal(1, StoredSettings.GetInt(UnlockBtnPanel.UnlockNowKey, 0));
+        for (int at = 1; at < rows.ChildCount; at++)
+            Assert.False(rows.GetChild(at).GetChild(LevelItemUI.LockChild).GameObject.ActiveSelf);
+        Assert.False(unlockAll.GameObject.ActiveSelf);
+        Assert.False(PlayerPersistentData.instance!.hasShopItem(Entry(menu, 1).itemString, 1));
+    }
 }

@@ -154,4 +154,50 @@ public sealed class CoinPanelTests
         Assert.False(w.Rows()[1].locker!.ActiveSelf);
         Assert.True(w.Rows()[2].locker!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, 100, true, false)]
+    [InlineData(false, 100, false, false)]
+    [InlineData(true, 300, false, true)]
+    public void ALockedRowOpensTheScenesUnlockPanelOnlyWhenCoinsAreShortAndAVideoCanPay(bool videos, int coins, bool panelShown, bool bought)
+    {
+        w.Bridge.SetAnswer("getReward", videos);
+        var canvas = GameObject.Find(UIRoot.OverlayName)!;
+        var offer = w.Driver.Loader.Load("prefabs/ui/picker/UnlockPanel").Instantiate(canvas.Transform).GetComponent<ShopCoinPanel>()!;
+        // Before the fixture's bare panel, so the scene's panel is the one the picker finds.
+        offer.Transform.SetSiblingIndex(0);
+        w.Host.Step();
+        w.Data.Coin = coins;
+        var bicycle = w.Row(0);
+
+        bicycle.clickItem();
+
+        Assert.Equal(panelShown, offer.Me!.ActiveSelf);
+        Assert.Equal(bought, w.Data.hasShopItem(bicycle.itemString, 0));
+        if (panelShown)
+            Assert.Equal(E_Item.Car, offer.item);
+        if (!videos)
+            Assert.Contains("showTip(金币不足!)", w.Commands());
+    }
+
+    [Fact]
+    public void TheUnlockPanelsCoinButtonPaysForTheTappedRowNotTheNewest()
+    {
+        var canvas = GameObject.Find(UIRoot.OverlayName)!;
+        var offer = w.Driver.Loader.Load("prefabs/ui/picker/UnlockPanel").Instantiate(canvas.Transform).GetComponent<ShopCoinPanel>()!;
+        offer.Transform.SetSiblingIndex(0);
+        w.Host.Step();
+        w.Data.Coin = 100;
+        var bicycle = w.Row(0);
+        bicycle.clickItem();
+
+        offer.JINBIBrn!.Click();
+
+        // The video paid the 300 and the purchase took them again.
+        Assert.True(w.Data.hasShopItem(bicycle.itemString, 0));
+        Assert.False(bicycle.locker!.ActiveSelf);
+        Assert.True(w.Row(6).locker!.ActiveSelf);
+        Assert.Equal(100, w.Data.Coin);
+        Assert.False(offer.Me!.ActiveSelf);
+    }
 }

@@ -9,13 +9,12 @@ namespace Tumbledown.Game.Progress.CoinPanel;
 
 /// <summary>
 /// The picker's video-unlock panel: after a video it opens the locks of the rows of its category the
-/// player has already pressed, and records the category as opened. It sits at child index 5 of the
-/// overlay root "Canvas", where the picker looks for it.
+/// player has already pressed, and records the category as opened. It sits under the overlay root
+/// "Canvas", where the picker looks for it.
 /// </summary>
 public sealed class ShopCoinPanel : Behaviour
 {
     public const string GridPath = "UI Root/PanelShop/Dialog/Scroll View/Grid";
-    public const int CanvasChildIndex = 5;
 
     /// <summary>Index 1 of a picker row is its lock.</summary>
     public const int LockChild = 1;
@@ -44,17 +43,42 @@ public sealed class ShopCoinPanel : Behaviour
 
     void PayWithCoins()
     {
-        ShopItemUI.instance?.clickItem();
+        // The row's purchase itself: its tap would only bring this panel back.
+        ShopItemUI.instance?.pay();
         Me?.SetActive(false);
     }
 
-    /// <summary>The panel on the overlay root, or none when the scene has no such child.</summary>
+    /// <summary>The panel among the overlay root's children, or none when the scene has none there.</summary>
     public static ShopCoinPanel? OnCanvas()
     {
-        var canvas = GameObject.Find(UIRoot.OverlayName);
-        if (canvas == null || canvas.Transform.ChildCount <= CanvasChildIndex)
+        var canvas = GameObject.Find(UIRoot.OverlayName)?.Transform;
+        if (canvas == null)
             return null;
-        return canvas.Transform.GetChild(CanvasChildIndex).GameObject.GetComponent<ShopCoinPanel>();
+        for (int i = 0; i < canvas.ChildCount; i++)
+        {
+            var panel = canvas.GetChild(i).GameObject.GetComponent<ShopCoinPanel>();
+            if (panel != null)
+                return panel;
+        }
+        return null;
+    }
+
+    /// <summary>The category a picker kind opens; none for the kinds the picker does not list.</summary>
+    public static E_Item? ItemOf(SHOP_TYPE t) => t switch
+    {
+        SHOP_TYPE.DOLL => E_Item.Role,
+        SHOP_TYPE.VEHICLE => E_Item.Car,
+        SHOP_TYPE.KIT => E_Item.Item,
+        SHOP_TYPE.PROP => E_Item.SelectProps,
+        _ => null,
+    };
+
+    /// <summary>Offers the unlocks for <paramref name="category"/>: a video for the category, or the row's own coin path.</summary>
+    public void Show(E_Item category)
+    {
+        item = category;
+        GameObject.SetActive(true);
+        Me?.SetActive(true);
     }
 
     /// <summary>Stem of the per-item key ("Car" + id).</summary>

@@ -5,6 +5,7 @@ using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Localization;
 using Tumbledown.Game.Progress;
+using Tumbledown.Game.Progress.CoinPanel;
 using Tumbledown.Game.Publisher;
 
 namespace Tumbledown.Game.Screens.ItemPicker;
@@ -123,6 +124,24 @@ public sealed class IngameShopUI : Behaviour
         }
         entry.setItem(id, name, price, t, this);
         entry.ResetScale();
+    }
+
+    /// <summary>
+    /// A tap on a locked row: a short balance with a video to offer opens the unlock panel, which
+    /// offers the category video beside the row's own purchase; otherwise the purchase runs at once.
+    /// </summary>
+    public void OfferUnlock(string itemString, int price, ShopItemUI shopItemUI)
+    {
+        var data = Data;
+        var panel = ShopCoinPanel.OnCanvas();
+        var category = ShopCoinPanel.ItemOf(t);
+        bool shortOfCoins = data == null || data.Coin < price;
+        if (shortOfCoins && panel != null && category != null && Constant.VideosOffered())
+        {
+            panel.Show(category.Value);
+            return;
+        }
+        showUnlockDiaglog(itemString, price, shopItemUI);
     }
 
     /// <summary>

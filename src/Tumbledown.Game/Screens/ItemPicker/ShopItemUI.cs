@@ -118,8 +118,13 @@ public sealed class ShopItemUI : Behaviour
             return;
         }
         MainGameManager.Instance.IndexID = id;
-        ingameShopUI?.showUnlockDiaglog(itemString, price, this);
+        // The unlock panel's coin button pays for the row the player tapped, not the newest row.
+        Latest<ShopItemUI>.Set(this);
+        ingameShopUI?.OfferUnlock(itemString, price, this);
     }
+
+    /// <summary>Buys the row with coins, or with a video that pays for it; the tip when neither can.</summary>
+    public void pay() => ingameShopUI?.showUnlockDiaglog(itemString, price, this);
 
     /// <summary>
     /// The row's second button: pays straight from the stored balance when it covers the price, or,

@@ -1,4 +1,5 @@
 using Tumbledown.Engine.Core;
+using Tumbledown.Game.Screens.Panels;
 
 namespace Tumbledown.Game.Screens.Menu;
 
@@ -31,7 +32,12 @@ public sealed partial class MenuUIController
         {
             if (panel != null && panel.ActiveSelf)
             {
-                panel.SetActive(false);
+                // The shop hid the main menu when it opened; its own close brings the menu back.
+                var shop = panel.GetComponent<MenuShopUI>();
+                if (shop != null)
+                    shop.hide();
+                else
+                    panel.SetActive(false);
                 return true;
             }
         }
