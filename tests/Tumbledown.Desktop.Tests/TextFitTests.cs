@@ -16,6 +16,7 @@ namespace Tumbledown.Desktop.Tests;
 /// Every label of every screen, in Chinese and in English, measured with the shipped font: a text
 /// that shrinks stays readable, a clamped one loses nothing, and none spills out of its box.
 /// </summary>
+[Collection(SharedTextMeasurer.Name)]
 public sealed class TextFitTests
 {
     /// <summary>Below this glyph height (virtual pixels, 720 lines high) a shrunk caption is no longer read at a glance.</summary>
