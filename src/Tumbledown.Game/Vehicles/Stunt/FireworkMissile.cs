@@ -4,7 +4,7 @@ using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Vehicles.Kits;
 
-namespace Tumbledown.Game.Vehicles.Special;
+namespace Tumbledown.Game.Vehicles.Stunt;
 
 /// <summary>
 /// A rocket the doll rides: it pushes along its own axis for a while, then its charge goes off,

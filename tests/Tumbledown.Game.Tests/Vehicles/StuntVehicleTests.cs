@@ -4,12 +4,12 @@ using Tumbledown.Game.Progress;
 using Tumbledown.Game.Ragdoll;
 using Tumbledown.Game.Tests.Ragdoll;
 using Tumbledown.Game.Vehicles;
-using Tumbledown.Game.Vehicles.Special;
+using Tumbledown.Game.Vehicles.Stunt;
 
 namespace Tumbledown.Game.Tests.Vehicles;
 
-/// <summary>The shipped special vehicles, launched with a posed doll aboard on a flat floor.</summary>
-public class SpecialVehicleTests
+/// <summary>The shipped stunt vehicles, launched with a posed doll aboard on a flat floor.</summary>
+public class StuntVehicleTests
 {
     readonly DollWorld world = new();
 
@@ -104,7 +104,7 @@ public class SpecialVehicleTests
     {
         float Shot(float power)
         {
-            var w = new SpecialVehicleTests();
+            var w = new StuntVehicleTests();
             var (_, doll) = w.Launch("vehicle7", power);
             w.world.Host.Step(2);
             return doll.getPart("Hip").rigidbody!.Velocity.Length();
@@ -130,7 +130,7 @@ public class SpecialVehicleTests
     {
         Vector3 Flight(float power)
         {
-            var w = new SpecialVehicleTests();
+            var w = new StuntVehicleTests();
             var (v, _) = w.Launch("vehicle5", power);
             w.world.Host.RunFor(0.5);
             return v.PartToPush!.Transform.Position;
@@ -143,7 +143,7 @@ public class SpecialVehicleTests
     [InlineData("vehicle3")]
     [InlineData("vehicle5")]
     [InlineData("vehicle7")]
-    public void A_special_vehicle_starts_no_wheel_motor(string template)
+    public void A_stunt_vehicle_starts_no_wheel_motor(string template)
     {
         var (v, _) = Launch(template, 1f);
         world.Host.Step();

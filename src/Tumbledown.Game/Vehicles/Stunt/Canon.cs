@@ -2,7 +2,7 @@ using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Ragdoll;
 
-namespace Tumbledown.Game.Vehicles.Special;
+namespace Tumbledown.Game.Vehicles.Stunt;
 
 /// <summary>
 /// Shoots the doll out along its own up direction; the cannon itself never moves. Even at no

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Ragdoll;
 
-namespace Tumbledown.Game.Vehicles.Special;
+namespace Tumbledown.Game.Vehicles.Stunt;
 
 /// <summary>Flung once, up and twice as far forward, as hard as the launch power says.</summary>
 public sealed class BouncyBall : Vehicle

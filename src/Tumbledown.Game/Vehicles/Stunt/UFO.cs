@@ -4,7 +4,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Ragdoll;
 
-namespace Tumbledown.Game.Vehicles.Special;
+namespace Tumbledown.Game.Vehicles.Stunt;
 
 /// <summary>Lifts off up and forward for a while, the same way at any launch power.</summary>
 public sealed class UFO : Vehicle
