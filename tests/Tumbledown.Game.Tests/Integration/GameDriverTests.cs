@@ -1,5 +1,6 @@
 using Tumbledown.Engine.Content;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Hazards;
 
 namespace Tumbledown.Game.Tests.Integration;
 
@@ -127,5 +128,47 @@ public sealed class GameDriverTests
         Assert.Equal(driver.Physics.StepCount - launchedAt, second.Steps);
         Assert.Equal(0, second.KitUses);
         Assert.NotEqual(SimulationResult.EndRunning, second.EndReason);
+    }
+    /// <summary>
+    /// A road through a slow-time volume: the window shows the slowed part at its real length, so the
+    /// game lasts that much longer to watch than its game time; with "Slow" off nothing stretches it.
+    /// </summary>
+    const string SlowRoad = """
+        { "name": "Level", "components": [ { "type": "Level", "levelID": 90, "price": -1, "levelName": "Slow Road", "levelZhName": "慢路",
+            "specialUnlock": {"missionType": "Score", "amount": 100, "requireTime": 1, "unlockType": "KIT", "unlockSID": 0},
+            "noVehicleSpawn": "#NoVehicleSpawn", "vehicleSpawn": "#VehicleSpawn", "xBound": [40, 41], "yBound": [60, 61] } ],
+          "children": [
+            { "name": "NoVehicleSpawn", "position": [4, 0] }, { "name": "VehicleSpawn", "position": [0, 0] },
+            { "name": "Road", "components": [ { "type": "GroundLine", "points": [[-20, 0], [60, 0]], "thickness": 4 } ] },
+            { "template": "prefabs/hazards/slowTime", "name": "SlowTime", "position": [12, 2] } ] }
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASlowTimeVolumeCountsItsRealWaitInTheWindowTime(bool slowSetting)
+    {
+        string folder = Directory.CreateTempSubdirectory("tumbledown-level-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "slowroad.json");
+            File.WriteAllText(path, SlowRoad);
+            var driver = new GameDriver(1);
+            Assert.True(driver.Prepare(new SimulationRequest(Vehicle: 4, Seed: 1) { LevelFile = path }, out string error, out _), error);
+            driver.Perform(new GameInput(0, GameInputKind.SlowMotion, slowSetting ? 1f : 0f));
+            Assert.True(driver.Launch(1f));
+            Assert.True(driver.StepUntil(null, 20_000), "no end screen");
+            var result = driver.Result();
+
+            double stretch = result.WindowSeconds - result.GameTime;
+            if (slowSetting)
+                Assert.InRange(stretch, 0.9 * SlowTimeOnHit.SLOW_SECONDS, 2.0 * SlowTimeOnHit.SLOW_SECONDS);
+            else
+                Assert.Equal(result.GameTime, result.WindowSeconds, 6);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
