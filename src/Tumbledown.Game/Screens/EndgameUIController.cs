@@ -81,7 +81,7 @@ public sealed class EndgameUIController : Behaviour
         x2Group?.SetActive(false);
         highScoreBonus?.GameObject.SetActive(false);
         var data = PlayerPersistentData.instance;
-        bestScore = data != null && data.setBestScore(levelID, totalscore);
+        bestScore = LevelBest.Set(data, level, totalscore);
         // A level made in the editor pays nothing, or a made-to-measure level would farm the economy.
         coinEarnedAmount = levelID == Editor.LevelDocument.CustomLevelID ? 0
             : CoinsFor(totalscore, bestScore, coinExchangeRate, highScoreExchangeRate, scoreCeilValue, static () => Rng.Range(11, 1000));

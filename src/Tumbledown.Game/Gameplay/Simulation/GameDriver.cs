@@ -253,7 +253,7 @@ public sealed partial class GameDriver
         if (text == null)
             return false;
         levelDocument = LevelFileDocument + (++levelFiles).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ownDocuments.Add(levelDocument, text);
+        ownDocuments.Add(levelDocument, CustomLevelKey.Keyed(Path.GetFileNameWithoutExtension(path), text));
         error = "";
         return true;
     }
