@@ -53,7 +53,8 @@ public sealed partial class GameDriver
     public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
     {
         Host = new HeadlessHost(seed);
-        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
+        var made = new LayeredDocumentSource(ownDocuments, EditorSession.Documents);
+        var source = new LayeredDocumentSource(made, content ?? new FolderDocumentSource(AssetPaths.Root));
         Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
     }
 
