@@ -52,7 +52,7 @@ public static class EditorSession
     /// <summary>Adds a level document under a fresh path, so a changed level never meets a cached copy.</summary>
     public static string AddDocument(string json)
     {
-        string path = "player/level" + (++made).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string path = "player/level" + Interlocked.Increment(ref made).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Documents.Add(path, json);
         return path;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Rendering;
@@ -48,7 +47,7 @@ public sealed class MyLevelItemUI : Behaviour, ICaptionSet
     public void ChangeLanguage(LangPack? langpack)
     {
         if (labelBest != null && Level != null)
-            labelBest.Text = (langpack ?? LangPack.Empty)["best"] + ": " + CustomLevelBests.Get(Level.Key).ToString(CultureInfo.InvariantCulture);
+            labelBest.Text = EndgameUIController.BestToBeatText(langpack, CustomLevelBests.Get(Level.Key));
     }
 
     /// <summary>Loads the level as a catalogue level of its own and starts it the way the list starts any level.</summary>
