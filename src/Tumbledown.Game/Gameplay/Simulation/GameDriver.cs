@@ -54,8 +54,9 @@ public sealed partial class GameDriver
     public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
     {
         Host = new HeadlessHost(seed);
-        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
-        Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
+        Loader = content == null && kinds == null
+            ? GameBoot.UseSharedContent(Host.Runtime, ownDocuments)
+            : GameBoot.UseContent(Host.Runtime, new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root)), kinds);
     }
 
     public HeadlessHost Host { get; }
