@@ -47,6 +47,7 @@ public sealed partial class GameDriver
     FramePace? pace;
     FramePace.Cursor paceCursor;
     double launchedAt, endedAt;
+    double realAtLaunch, realAtEnd;
     double firstDamageAt = -1;
     int kitUses, levelFiles;
     bool slowAtLaunch;
@@ -57,8 +58,9 @@ public sealed partial class GameDriver
     public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
     {
         Host = new HeadlessHost(seed);
-        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
-        Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
+        Loader = content == null && kinds == null
+            ? GameBoot.UseSharedContent(Host.Runtime, ownDocuments)
+            : GameBoot.UseContent(Host.Runtime, new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root)), kinds);
     }
 
     public HeadlessHost Host { get; }
@@ -118,6 +120,13 @@ public sealed partial class GameDriver
 
     /// <summary>Game seconds since the launch (up to the end once the game is over); 0 before it.</summary>
     public double GameSecondsSinceLaunch => !Launched ? 0 : (Ended ? endedAt : Time.GameTime) - launchedAt;
+
+    /// <summary>
+    /// Real seconds the window would take to show the game since the launch (up to the end once it is
+    /// over): the headless host runs its frames at real-time steps, so this is its unscaled clock, and
+    /// a slow motion that waits in real time counts at its full length.
+    /// </summary>
+    public double WindowSecondsSinceLaunch => !Launched ? 0 : (Ended ? realAtEnd : Runtime.Clock.UnscaledTime) - realAtLaunch;
 
     /// <summary>Why the last scene asked for did not load when one of its documents is broken (which, and where); null otherwise.</summary>
     public ContentException? ContentProblem { get; private set; }
@@ -185,6 +194,7 @@ public sealed partial class GameDriver
             wall.Stop();
             stepsAtEnd = Physics.StepCount;
             endedAt = Time.GameTime;
+            realAtEnd = Runtime.Clock.UnscaledTime;
         }
     }
 
@@ -390,6 +400,7 @@ public sealed partial class GameDriver
         framesAtLaunch = Time.FrameCount;
         paceCursor = default;
         launchedAt = Time.GameTime;
+        realAtLaunch = Runtime.Clock.UnscaledTime;
         slowAtLaunch = SlowMotionOn;
         wall.Restart();
         var bar = EngineObject.FindObjectOfType<PowerBar>();
@@ -545,6 +556,7 @@ public sealed partial class GameDriver
             VehicleScore = score.vehicleScore,
             DismemberScore = score.dismemberScore,
             GameTime = gameTime,
+            WindowSeconds = WindowSecondsSinceLaunch,
             FirstDamageTime = firstDamageAt,
             // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
             EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
