@@ -315,9 +315,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (viewer.Closed)
         {
             viewer = null;
+            audio?.Listen(runtime.GetSystem<AudioMixer>());
             runtime.Frame(dt, render);
             return;
         }
+        HearReplay(viewer.Playback);
         if (viewer.PictureRequested)
             BeginPicture();
         if (export != null)
@@ -325,6 +327,17 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         viewer.Collect(frame);
         collectedScene = ReplayScene;
         notice?.AppendTo(frame, dt);
+    }
+
+    /// <summary>The replay's own game makes its sound; the window streams it at the player's volume while it is watched.</summary>
+    void HearReplay(ReplayPlayback playback)
+    {
+        if (audio == null)
+            return;
+        var own = runtime.GetSystem<AudioMixer>();
+        bool soundOn = settings?.GetInt(PlayerPersistentData.SoundKey, 1) != 0;
+        playback.TuneSound(soundOn ? own.Volume : 0f);
+        audio.Listen(playback.Mixer);
     }
 
     const string ReplayShelfFolder = "replays";
