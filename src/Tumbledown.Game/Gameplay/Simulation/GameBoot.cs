@@ -40,7 +40,11 @@ public static class GameBoot
         if (loader == null)
         {
             // Levels under test in the editor are documents of their own, in front of the assets.
-            loader = new ContentLoader(source ?? new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root)), kinds);
+            source ??= new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root));
+            // Mods only ever answer for paths under mods/, which the game's own folders never hold.
+            if (runtime.FindSystem<Mods.ModSet>() is { } mods)
+                source = new LayeredDocumentSource(mods.Documents, source);
+            loader = new ContentLoader(source, kinds);
             loader.Use(runtime);
         }
         return loader;

@@ -4,6 +4,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Editor;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Ragdoll;
 
@@ -50,9 +51,12 @@ public sealed partial class GameDriver
     int[] placedProps = [];
     PhysicsWorld? physics;
 
-    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
+    /// <param name="mods">The mods whose items the catalogue offers besides the game's own; none when null.</param>
+    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null, ModSet? mods = null)
     {
         Host = new HeadlessHost(seed);
+        if (mods != null)
+            Host.Runtime.AddSystem(mods);
         var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
         Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
     }
