@@ -23,6 +23,7 @@ public static class Program
             return ExitBadCommandLine;
         }
         WarmUpGameCode();
+        Game.Mods.ModSet.PictureCheck = Rendering.SvgLimits.CheckQuietly;
         string? pictureData = null;
         if (options.Verb == "simulate" && options.VerbArguments.Contains("--gif"))
         {

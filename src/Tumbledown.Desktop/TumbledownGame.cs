@@ -19,6 +19,7 @@ using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
@@ -173,6 +174,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.AdConfigUrl != null)
             settings.SetString(GOAD.AdConfigUrlKey, options.AdConfigUrl);
         Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        if (dataFolder != null)
+            runtime.AddSystem(ModSet.Scan(Path.Combine(dataFolder, ModSet.FolderName)));
         Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
@@ -193,6 +196,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         catalog = SpriteCatalog.Load(AssetFolder.Sprites);
+        // Before the atlas: its cache key covers every picture of the catalogue, the mods' too.
+        runtime.FindSystem<ModSet>()?.AddSpritesTo(catalog);
         SpriteCatalog.Current = catalog;
         var atlas = LoadAtlas();
         this.atlas = atlas;

@@ -25,7 +25,7 @@ internal static class ModDocumentCheck
         }
         catch (JsonException e)
         {
-            return e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
+            return e.Message.Contains("maximum configured depth", StringComparison.Ordinal)
                 ? $"it nests more than {ModLimits.MaxDepth} deep"
                 : $"not valid JSON (line {e.LineNumber + 1}): {e.Message}";
         }

@@ -20,7 +20,7 @@ public static class ModLimits
     /// <summary>Longest mod or item name (characters).</summary>
     public const int MaxNameLength = 40;
 
-    public const int MaxPrice = 1_000_000;
+    public const int MaxPrice = 100_000;
 
     /// <summary>Largest magnitude of any number in a document: positions, forces and masses of the game stay far below.</summary>
     public const double MaxNumber = 1_000_000;

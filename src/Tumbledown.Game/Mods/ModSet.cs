@@ -30,8 +30,17 @@ public sealed class ModSet
 
     public IReadOnlyList<ModProblem> Problems => problems;
 
+    /// <summary>The player tapped the menu's list of mods left out away; it stays away for the run.</summary>
+    public bool NoticeClosed { get; set; }
+
     /// <summary>The documents of the mods in use, for the content loader.</summary>
     public IDocumentSource Documents { get; }
+
+    /// <summary>
+    /// How the host measures a picture before it is ever drawn (null when it may be drawn, else why
+    /// not); the scan uses it when given none, so the window and the headless game skip the same mods.
+    /// </summary>
+    public static Func<string, string?>? PictureCheck { get; set; }
 
     /// <summary>The mods of the runtime, none when it was started without.</summary>
     public static ModSet? OfRuntime() => Runtime.Current.FindSystem<ModSet>();
@@ -42,7 +51,7 @@ public sealed class ModSet
     /// </summary>
     public static ModSet Scan(string modsFolder, Func<string, string?>? spriteProblem = null)
     {
-        var set = ModScanner.Scan(modsFolder, spriteProblem);
+        var set = ModScanner.Scan(modsFolder, spriteProblem ?? PictureCheck);
         foreach (var mod in set.mods)
             Log.Info($"mod {mod.Name}: {mod.Items.Count} item(s), {mod.Sprites.Count} picture(s)");
         foreach (var problem in set.problems)
