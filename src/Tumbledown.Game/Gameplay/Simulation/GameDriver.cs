@@ -297,13 +297,15 @@ public sealed partial class GameDriver
     {
         error = "";
         if (GameController.getPrefab(catalogue.dollPoolPrefab, request.Doll) == null)
-            error = $"unknown doll {request.Doll}";
+            error = $"unknown doll {request.Doll}{ModHint(request.Doll)}";
         else if (request.Vehicle != -1 && GameController.getPrefab(catalogue.vehiclePoolPrefab, request.Vehicle) == null)
-            error = $"unknown vehicle {request.Vehicle}";
+            error = $"unknown vehicle {request.Vehicle}{ModHint(request.Vehicle)}";
         else if (request.Kit != -1 && GameController.getPrefab(catalogue.kitPoolPrefab, request.Kit) == null)
             error = $"unknown kit {request.Kit}";
         return error.Length == 0;
     }
+
+    static string ModHint(int id) => ModItemId.IsModId(id) ? " (a mod's item: no mod given with --mods holds it, or its mod was left out; see the log)" : "";
 
     /// <summary>Fills the level's placers in order, as a player does in prop placement; an id the catalogue lacks or more ids than placers is refused.</summary>
     static bool PlaceProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)
