@@ -107,6 +107,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long accountedAllocated;
     long betweenFramesMark;
     bool screenshotRequested;
+    // Play runs in whole sixtieths, which a replay can write down and repeat exactly.
+    readonly WholeFrames wholeFrames = new();
     // The picture play keeps between frames, whether it holds the whole shown frame, and what of
     // the frame about to be drawn differs from it.
     RenderTarget2D? retained;
@@ -455,8 +457,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReadInput();
         faces?.Update();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
-        // of the game however fast the machine draws; play uses the real time since the last frame.
-        double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
+        // of the game however fast the machine draws; play uses the real time since the last frame
+        // in whole sixtieths.
+        double dt = options.Frames > 0 ? ScriptedFrameTime : WholeFrames.Seconds(wholeFrames.Take(sinceLastFrame));
         // The input system remembers this frame's keys at the end of the frame itself.
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long startedFrame = clock.ElapsedTicks;

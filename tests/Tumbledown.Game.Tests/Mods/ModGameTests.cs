@@ -36,4 +36,20 @@ public sealed class ModGameTests
         Assert.True(driver.StepUntil(null, 30_000), "no end screen");
         Assert.True(driver.Result().TotalScore > 0);
     }
+
+    [Theory]
+    [InlineData(true, SimulateCommand.ExitOk, "\"doll\":510871095,\"vehicle\":515908627")]
+    [InlineData(false, SimulateCommand.ExitBadArgument, "unknown doll 510871095 (a mod's item")]
+    public void SimulateNamesAModsItemsByTheirOwnIds(bool withMods, int exit, string said)
+    {
+        using var folder = new ModFolderFixture();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        string[] args = ["--level", "1", "--doll", ModFolderFixture.Doll, "--vehicle", ModFolderFixture.Car, "--seed", "2"];
+        if (withMods)
+            args = [.. args, "--mods", folder.Folder];
+
+        Assert.Equal(exit, SimulateCommand.Run(args, output, errors));
+        Assert.Contains(said, output.ToString() + errors.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -4,6 +4,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Editor;
+using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Ragdoll;
@@ -43,7 +44,11 @@ public sealed partial class GameDriver
     SimulationRequest request = new();
     int nextInput;
     long stepsAtLaunch = -1, stepsAtEnd = -1;
+    long framesAtLaunch;
+    FramePace? pace;
+    FramePace.Cursor paceCursor;
     double launchedAt, endedAt;
+    double realAtLaunch, realAtEnd;
     double firstDamageAt = -1;
     int kitUses, levelFiles;
     bool slowAtLaunch;
@@ -57,8 +62,9 @@ public sealed partial class GameDriver
         Host = new HeadlessHost(seed);
         if (mods != null)
             Host.Runtime.AddSystem(mods);
-        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
-        Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
+        Loader = content == null && kinds == null
+            ? GameBoot.UseSharedContent(Host.Runtime, ownDocuments)
+            : GameBoot.UseContent(Host.Runtime, new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root)), kinds);
     }
 
     public HeadlessHost Host { get; }
@@ -96,8 +102,35 @@ public sealed partial class GameDriver
     /// <summary>Physics steps since the launch (up to the end once the game is over); 0 before it.</summary>
     public long StepsSinceLaunch => !Launched ? 0 : (Ended ? stepsAtEnd : Physics.StepCount) - stepsAtLaunch;
 
+    /// <summary>Frames run since the launch; 0 before it.</summary>
+    public long FramesSinceLaunch => !Launched ? 0 : Time.FrameCount - framesAtLaunch;
+
+    /// <summary>
+    /// The length of each frame after the launch, as a game in the window ran them; null runs every
+    /// frame at <see cref="StepsPerFrame"/>, as do the frames past its last.
+    /// </summary>
+    public FramePace? Pace
+    {
+        get => pace;
+        set
+        {
+            pace = value;
+            paceCursor = default;
+        }
+    }
+
+    /// <summary>The sixtieths the next frame will take.</summary>
+    public int NextFrameSixtieths => Launched && !Ended && pace?.SixtiethsOf(FramesSinceLaunch, ref paceCursor) is int paced ? paced : StepsPerFrame;
+
     /// <summary>Game seconds since the launch (up to the end once the game is over); 0 before it.</summary>
     public double GameSecondsSinceLaunch => !Launched ? 0 : (Ended ? endedAt : Time.GameTime) - launchedAt;
+
+    /// <summary>
+    /// Real seconds the window would take to show the game since the launch (up to the end once it is
+    /// over): the headless host runs its frames at real-time steps, so this is its unscaled clock, and
+    /// a slow motion that waits in real time counts at its full length.
+    /// </summary>
+    public double WindowSecondsSinceLaunch => !Launched ? 0 : (Ended ? realAtEnd : Runtime.Clock.UnscaledTime) - realAtLaunch;
 
     /// <summary>Why the last scene asked for did not load when one of its documents is broken (which, and where); null otherwise.</summary>
     public ContentException? ContentProblem { get; private set; }
@@ -130,7 +163,10 @@ public sealed partial class GameDriver
     {
         for (int i = 0; i < frames; i++)
         {
-            Host.Step();
+            if (pace == null || !Launched || Ended)
+                Host.Step();
+            else
+                Host.Step(1, WholeFrames.Seconds(NextFrameSixtieths));
             AfterFrame();
         }
     }
@@ -162,6 +198,7 @@ public sealed partial class GameDriver
             wall.Stop();
             stepsAtEnd = Physics.StepCount;
             endedAt = Time.GameTime;
+            realAtEnd = Runtime.Clock.UnscaledTime;
         }
     }
 
@@ -366,7 +403,10 @@ public sealed partial class GameDriver
         }
         request = request with { Power = power };
         stepsAtLaunch = Physics.StepCount;
+        framesAtLaunch = Time.FrameCount;
+        paceCursor = default;
         launchedAt = Time.GameTime;
+        realAtLaunch = Runtime.Clock.UnscaledTime;
         slowAtLaunch = SlowMotionOn;
         wall.Restart();
         var bar = EngineObject.FindObjectOfType<PowerBar>();
@@ -380,6 +420,8 @@ public sealed partial class GameDriver
         {
             gc.startSimulate(power);
         }
+        // Between frames is where a window's held presses act too.
+        PressQueue.OfCurrent.Release();
         return true;
     }
 
@@ -390,7 +432,7 @@ public sealed partial class GameDriver
     /// </summary>
     public void Apply(GameInput input)
     {
-        if (Launched && input.Step <= StepsSinceLaunch && nextInput == pending.Count)
+        if (Launched && IsDue(input) && nextInput == pending.Count)
         {
             Perform(input);
             return;
@@ -405,10 +447,12 @@ public sealed partial class GameDriver
 
     void ApplyDueInputs()
     {
-        long now = StepsSinceLaunch;
-        while (nextInput < pending.Count && pending[nextInput].Step <= now)
+        while (nextInput < pending.Count && IsDue(pending[nextInput]))
             Perform(pending[nextInput++]);
     }
+
+    /// <summary>An input of a window's game is due at its frame (a pause has frames and no steps), any other at its step.</summary>
+    bool IsDue(GameInput input) => input.Frame >= 0 ? input.Frame <= FramesSinceLaunch : input.Step <= StepsSinceLaunch;
 
     /// <summary>
     /// Does what the player's button does, now; true when a use-kit press spent a use of the kit.
@@ -420,20 +464,26 @@ public sealed partial class GameDriver
         if (gc == null)
             return false;
         if (Launched && !Ended)
-            performed.Add(input with { Step = StepsSinceLaunch });
+            performed.Add(input with { Step = StepsSinceLaunch, Frame = input.Frame >= 0 ? FramesSinceLaunch : -1 });
         switch (input.Kind)
         {
             case GameInputKind.UseKit:
                 return PressUseKit(gc);
             case GameInputKind.Eject:
                 gc.Eject();
-                return false;
+                break;
             case GameInputKind.SlowMotion:
                 StoredSettings.SetInt(PlayerPersistentData.SlowKey, input.Value != 0f ? 1 : 0);
-                return false;
-            default:
-                return false;
+                break;
+            case GameInputKind.Pause:
+                gc.pauseGame();
+                break;
+            case GameInputKind.Resume:
+                gc.resumeGame();
+                break;
         }
+        PressQueue.OfCurrent.Release();
+        return false;
     }
 
     /// <summary>The player's "Slow" setting as the game reads it (on unless switched off).</summary>
@@ -456,6 +506,7 @@ public sealed partial class GameDriver
         }
         int before = kit.useCount;
         gc.UseKit();
+        PressQueue.OfCurrent.Release();
         if (kit.useCount >= before)
             return false;
         kitUses++;
@@ -511,6 +562,7 @@ public sealed partial class GameDriver
             VehicleScore = score.vehicleScore,
             DismemberScore = score.dismemberScore,
             GameTime = gameTime,
+            WindowSeconds = WindowSecondsSinceLaunch,
             FirstDamageTime = firstDamageAt,
             // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
             EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,

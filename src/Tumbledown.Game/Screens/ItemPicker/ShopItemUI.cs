@@ -19,6 +19,7 @@ public sealed class ShopItemUI : Behaviour
 {
     public const string BadgeAffordable = "btn_xanh";
     public const string BadgeShort = "btn_xam";
+    public const string BadgeOwned = "btn_xanh_duong";
 
     public PlayerPersistentData? playerPersistentData;
     public int id;
@@ -33,7 +34,14 @@ public sealed class ShopItemUI : Behaviour
     public IngameShopUI? ingameShopUI;
     public string itemString = "";
 
+    /// <summary>The coin on the price badge, hidden with the price once the item is the player's.</summary>
+    public GameObject? priceCoin;
+
+    /// <summary>What the badge says instead of a price over an item the player can use straight away.</summary>
+    public GameObject? ownedMark;
+
     bool subscribed;
+    bool owned;
 
     /// <summary>The most recently created row.</summary>
     public static ShopItemUI? instance => Latest<ShopItemUI>.Instance;
@@ -81,14 +89,11 @@ public sealed class ShopItemUI : Behaviour
             sprItem.MakePixelPerfect();
         }
         itemString = ItemString(t, id);
-        if (id == -1)
-        {
-            locker?.SetActive(false);
-            return;
-        }
         var data = Data;
-        locker?.SetActive(!Owned(data));
-        if (data == null)
+        ShowOwned(Owned(data));
+        // "None" is neither bought nor owned; a badge on it would only say so.
+        sprPrice?.GameObject.SetActive(id != -1);
+        if (id == -1 || data == null)
             return;
         OnCoinAmountChange(data.Coin);
         if (!subscribed)
@@ -102,10 +107,25 @@ public sealed class ShopItemUI : Behaviour
     public void OnCoinAmountChange(int coin)
     {
         if (sprPrice != null)
-            sprPrice.SpriteName = price < coin ? BadgeAffordable : BadgeShort;
+            sprPrice.SpriteName = owned ? BadgeOwned : price < coin ? BadgeAffordable : BadgeShort;
     }
 
-    public void unlock() => locker?.SetActive(false);
+    public void unlock() => ShowOwned(true);
+
+    /// <summary>
+    /// An item the player has needs no price: a price on it reads as a second purchase. The lock goes
+    /// with the price.
+    /// </summary>
+    void ShowOwned(bool isOwned)
+    {
+        owned = isOwned;
+        locker?.SetActive(!isOwned);
+        ownedMark?.SetActive(isOwned);
+        priceCoin?.SetActive(!isOwned);
+        labelPrice?.GameObject.SetActive(!isOwned);
+        if (isOwned && sprPrice != null)
+            sprPrice.SpriteName = BadgeOwned;
+    }
 
     bool Owned(PlayerPersistentData? data) =>
         id == -1 || GameFlowData.FreeModItem(id, price) || (data != null && data.hasShopItem(itemString, id));
