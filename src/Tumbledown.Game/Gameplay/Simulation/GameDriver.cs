@@ -62,9 +62,11 @@ public sealed partial class GameDriver
         Host = new HeadlessHost(seed);
         if (mods != null)
             Host.Runtime.AddSystem(mods);
+        // Levels made while the game runs (the player's levels, the editor's) are in front of the assets too.
+        var own = new LayeredDocumentSource(ownDocuments, EditorSession.Documents);
         Loader = content == null && kinds == null
-            ? GameBoot.UseSharedContent(Host.Runtime, ownDocuments)
-            : GameBoot.UseContent(Host.Runtime, new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root)), kinds);
+            ? GameBoot.UseSharedContent(Host.Runtime, own)
+            : GameBoot.UseContent(Host.Runtime, new LayeredDocumentSource(own, content ?? new FolderDocumentSource(AssetPaths.Root)), kinds);
     }
 
     public HeadlessHost Host { get; }
@@ -294,7 +296,7 @@ public sealed partial class GameDriver
         if (text == null)
             return false;
         levelDocument = LevelFileDocument + (++levelFiles).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ownDocuments.Add(levelDocument, text);
+        ownDocuments.Add(levelDocument, CustomLevelKey.Keyed(Path.GetFileNameWithoutExtension(path), text));
         error = "";
         return true;
     }

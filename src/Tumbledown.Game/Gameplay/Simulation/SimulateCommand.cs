@@ -33,10 +33,12 @@ public static class SimulateCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader? input = null)
     {
-        if (args.Count > 0 && args[0] == SimulateBatch.WorkerOption)
-            return SimulateBatch.RunWorker(input ?? TextReader.Null, output);
-        if (args.Contains("--batch"))
-            return RunBatch(args, output, errors, input ?? TextReader.Null);
+        if (SimulateBatch.IsBatch(args))
+        {
+            return args[0] == SimulateBatch.WorkerOption
+                ? SimulateBatch.RunWorker(input ?? TextReader.Null, output)
+                : RunBatch(args, output, errors, input ?? TextReader.Null);
+        }
         if (!TryParse(args, out var request, out string? record, out string? replay, out string problem))
         {
             ConsoleOutput.Complain($"simulate: {problem}", errors, output);
