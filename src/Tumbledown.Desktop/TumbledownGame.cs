@@ -69,6 +69,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
+    readonly SmallChangePace smallChanges = new();
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
@@ -496,17 +497,25 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             SuppressDraw();
         else
         {
-            damage = RetainsPictures ? ChangedSinceShown() : null;
-            (shown, frame) = (frame, shown);
+            bool worldChanged = true;
+            var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
+            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, ScreenShare(small), TargetFrameRate))
+                SuppressDraw();
+            else
+            {
+                damage = changed;
+                (shown, frame) = (frame, shown);
+            }
         }
         audio?.Pump();
         base.Update(gameTime);
     }
 
+    int TargetFrameRate => runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
+
     void Pace()
     {
-        int target = runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
-        long delay = pacer.Delay(clock.ElapsedTicks, target);
+        long delay = pacer.Delay(clock.ElapsedTicks, TargetFrameRate);
         if (delay > 0)
             Thread.Sleep(TimeSpan.FromSeconds(delay / (double)Stopwatch.Frequency));
         pacer.Woke(clock.ElapsedTicks);
@@ -539,13 +548,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
 
-    XnaRect? ChangedSinceShown()
+    XnaRect? ChangedSinceShown(out bool worldChanged)
     {
+        worldChanged = true;
         var pp = GraphicsDevice.PresentationParameters;
         if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
             return null;
         var (world, ui) = UnseenDrift(pp);
-        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, out worldChanged);
+    }
+
+    double ScreenShare(XnaRect area)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return area.Width * (double)area.Height / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
     }
 
     /// <summary>
