@@ -93,8 +93,8 @@ public sealed class EndgameUIController : Behaviour
         bestToBeat?.GameObject.SetActive(false);
         SetText(total, totalscore);
         var data = PlayerPersistentData.instance;
-        int previousBest = data != null ? data.getBestScore(levelID) : 0;
-        bestScore = data != null && data.setBestScore(levelID, totalscore);
+        long previousBest = LevelBest.Get(data, level);
+        bestScore = LevelBest.Set(data, level, totalscore);
         if (bestToBeat != null)
             bestToBeat.Text = BestToBeatText(GameFlowData.instance?.selectedLangpack, previousBest);
         // A level made in the editor pays nothing, or a made-to-measure level would farm the economy.
@@ -170,7 +170,7 @@ public sealed class EndgameUIController : Behaviour
     }
 
     /// <summary>"Best: 1234" in the player's language, as the HUD writes its own best caption.</summary>
-    public static string BestToBeatText(LangPack? pack, int best) =>
+    public static string BestToBeatText(LangPack? pack, long best) =>
         (pack ?? LangPack.Empty)["best"] + ": " + best.ToString(CultureInfo.InvariantCulture);
 
     void ShowBestMark()
