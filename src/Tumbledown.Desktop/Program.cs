@@ -29,6 +29,7 @@ public static class Program
         // batch over workers plays nothing at all.
         if (!(options.Verb == "simulate" && SimulateBatch.IsBatch(options.VerbArguments)))
             WarmUpGameCode();
+        Game.Mods.ModSet.PictureCheck = Rendering.SvgLimits.CheckQuietly;
         string? pictureData = null;
         if (options.Verb == "simulate" && options.VerbArguments.Contains("--gif"))
         {

@@ -19,6 +19,7 @@ using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
@@ -176,6 +177,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.AdConfigUrl != null)
             settings.SetString(GOAD.AdConfigUrlKey, options.AdConfigUrl);
         Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        if (dataFolder != null)
+            runtime.AddSystem(ModSet.Scan(Path.Combine(dataFolder, ModSet.FolderName)));
         Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
@@ -196,6 +199,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         catalog = SpriteCatalog.Load(AssetFolder.Sprites);
+        // Before the atlas: its cache key covers every picture of the catalogue, the mods' too.
+        runtime.FindSystem<ModSet>()?.AddSpritesTo(catalog);
         SpriteCatalog.Current = catalog;
         var atlas = LoadAtlas();
         this.atlas = atlas;
@@ -316,9 +321,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (viewer.Closed)
         {
             viewer = null;
+            audio?.Listen(runtime.GetSystem<AudioMixer>());
             runtime.Frame(dt, render);
             return;
         }
+        HearReplay(viewer.Playback);
         if (viewer.PictureRequested)
             BeginPicture();
         if (export != null)
@@ -326,6 +333,17 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         viewer.Collect(frame);
         collectedScene = ReplayScene;
         notice?.AppendTo(frame, dt);
+    }
+
+    /// <summary>The replay's own game makes its sound; the window streams it at the player's volume while it is watched.</summary>
+    void HearReplay(ReplayPlayback playback)
+    {
+        if (audio == null)
+            return;
+        var own = runtime.GetSystem<AudioMixer>();
+        bool soundOn = settings?.GetInt(PlayerPersistentData.SoundKey, 1) != 0;
+        playback.TuneSound(soundOn ? own.Volume : 0f);
+        audio.Listen(playback.Mixer);
     }
 
     const string ReplayShelfFolder = "replays";
