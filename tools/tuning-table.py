@@ -93,6 +93,25 @@ def summary(games):
     }
 
 
+def speed(game):
+    """Real seconds the window takes to show the game per wall second headless: a real-time slow motion counts whole."""
+    return game.get("windowSeconds", game["gameTime"]) / max(game["wallSeconds"], 1e-9)
+
+
+def print_speed(games, names):
+    # Batch workers share the machine, so these wall times are an upper bound; the rule is judged
+    # on the slowest set-up replayed alone in a fresh process.
+    if not games:
+        return
+    slowest = min(games, key=speed)
+    longest = max(games, key=lambda g: g.get("windowSeconds", g["gameTime"]))
+    def setup(g):
+        return f"--level {g['level']} --vehicle {g['vehicle']} --power {g['power']} --seed {g['seed']}"
+    print(f"\nspeed (window seconds / wall seconds, batch under load):")
+    print(f"  slowest  {speed(slowest):>6.0f}x  {names.get(slowest['vehicle'], slowest['vehicle'])}: {setup(slowest)}")
+    print(f"  longest  {longest.get('windowSeconds', longest['gameTime']):>6.1f} window s ({longest['gameTime']:.1f} game s), {speed(longest):.0f}x: {setup(longest)}")
+
+
 def main():
     levels, vehicles = catalogue()
     p = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
@@ -164,6 +183,7 @@ def main():
     check.append(("no game reaches the limit at power >= 0.5", not timeouts, f"{len(timeouts)} games"))
     for text, ok, detail in check:
         print(f"  [{'met' if ok else 'NOT'}] {text}" + (f"  ({detail})" if detail else ""))
+    print_speed(games, names)
     return 0 if all(ok for _, ok, _ in check) and not errors else 1
 
 

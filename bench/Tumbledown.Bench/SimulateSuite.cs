@@ -46,10 +46,11 @@ public sealed class SimulateSuite : IBenchSuite
                 Console.Error.WriteLine($"simulate: {error}");
                 return 1;
             }
-            double ratio = result.GameTime / result.WallSeconds;
+            // Against the time the window takes to show the game, so a real-time slow motion counts whole.
+            double ratio = result.WindowSeconds / result.WallSeconds;
             if (g == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"cold game: {result.GameTime:0.00} game s, {result.Steps} steps, {result.WallSeconds * 1000:0.0} ms wall, {ratio:0}x real time"));
+                    $"cold game: {result.GameTime:0.00} game s, {result.WindowSeconds:0.00} window s, {result.Steps} steps, {result.WallSeconds * 1000:0.0} ms wall, {ratio:0}x real time"));
             else
                 ratios.Add(ratio);
         }

@@ -107,9 +107,15 @@ public class RenderingGeometryTests
         Assert.Equal(30f, max.X);
         Assert.Equal(30f * 100f, Area(g), 1);
         var xs = new SortedSet<float>();
+        var ys = new SortedSet<float>();
         foreach (var p in g.Positions)
+        {
             xs.Add(p.X);
+            ys.Add(p.Y);
+        }
         Assert.Equal([0f, 10f, 30f], xs);
+        // The corners keep their shape: the tall side's borders shrink by the same half.
+        Assert.Equal([0f, 10f, 90f, 100f], ys);
     }
 
     [Theory]

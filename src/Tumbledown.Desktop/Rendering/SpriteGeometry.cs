@@ -82,19 +82,13 @@ public sealed class SpriteGeometry
             return;
         }
         float left = border.X, bottom = border.Y, right = border.Z, top = border.W;
-        // A box smaller than its borders shrinks them alike rather than folding over.
-        if (left + right > size.X)
-        {
-            float k = size.X / (left + right);
-            left *= k;
-            right *= k;
-        }
-        if (bottom + top > size.Y)
-        {
-            float k = size.Y / (bottom + top);
-            bottom *= k;
-            top *= k;
-        }
+        // A box smaller than its borders shrinks all four by one factor rather than folding over:
+        // shrinking only the short side would squash the corners into ovals.
+        float k = MathF.Min(Shrink(size.X, left + right), Shrink(size.Y, bottom + top));
+        left *= k;
+        right *= k;
+        bottom *= k;
+        top *= k;
         // Cut positions in layer units, so a border that fills the box leaves no sliver of a middle.
         Span<float> xs = [0, left, size.X - right, size.X];
         Span<float> ys = [0, bottom, size.Y - top, size.Y];
@@ -124,6 +118,8 @@ public sealed class SpriteGeometry
             }
         }
     }
+
+    static float Shrink(float room, float borders) => borders > room ? room / borders : 1f;
 
     static float Ratio(float drawn, float picture) => picture > 0f && drawn > 0f ? drawn / picture : 1f;
 

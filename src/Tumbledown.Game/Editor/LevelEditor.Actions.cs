@@ -190,6 +190,9 @@ public sealed partial class LevelEditor
         into.Backdrop = copy.Backdrop;
     }
 
+    /// <summary>The best of a level not yet saved goes under this name and its text.</summary>
+    const string UnsavedName = "unsaved";
+
     /// <summary>Starts a game on the level as it is, unless it cannot be played; then says why.</summary>
     public void Play()
     {
@@ -203,7 +206,8 @@ public sealed partial class LevelEditor
         Template template;
         try
         {
-            template = ContentLoader.Current.Load(EditorSession.AddDocument(LevelDocument.Write(Level, EditorSession.Name)));
+            string json = LevelDocument.Write(Level, EditorSession.Name);
+            template = ContentLoader.Current.Load(EditorSession.AddDocument(CustomLevelKey.Keyed(EditorSession.Name.Length > 0 ? EditorSession.Name : UnsavedName, json)));
         }
         catch (ContentException e)
         {

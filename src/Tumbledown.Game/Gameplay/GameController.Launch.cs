@@ -17,7 +17,7 @@ public sealed partial class GameController
     public void startSimulate(float amount)
     {
         // Without a level there is nothing to crash into, and a flight that never ends would score for ever.
-        if (currentDoll == null || currentLevel == null)
+        if (currentDoll == null || currentLevel == null || HoldsLaunch(amount))
             return;
         // The launch button stays live beside an open list; the list has no business over the flight.
         var picker = Picker;
@@ -55,6 +55,8 @@ public sealed partial class GameController
 
     public void Eject()
     {
+        if (State == GAMESTATE.SIMULATING && Holds(GameInputKind.Eject))
+            return;
         Log.Info("Call Eject");
         if (State == GAMESTATE.SIMULATING)
             recording.Pressed(GameInputKind.Eject);
@@ -67,7 +69,7 @@ public sealed partial class GameController
     /// </summary>
     public void UseKit()
     {
-        if (currentKit == null || State != GAMESTATE.SIMULATING)
+        if (currentKit == null || State != GAMESTATE.SIMULATING || Holds(GameInputKind.UseKit))
             return;
         recording.Pressed(GameInputKind.UseKit);
         int n = currentKit.useKit();

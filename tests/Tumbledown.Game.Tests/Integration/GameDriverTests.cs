@@ -1,5 +1,6 @@
 using Tumbledown.Engine.Content;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Hazards;
 
 namespace Tumbledown.Game.Tests.Integration;
 
@@ -11,9 +12,9 @@ public sealed class GameDriverTests
         return json[..json.IndexOf(",\"wallSeconds\":", StringComparison.Ordinal)];
     }
 
-    static SimulationResult Play(SimulationRequest request, Action<GameDriver>? afterLaunch = null, Func<GameDriver, bool>? until = null)
+    static SimulationResult Play(SimulationRequest request, Action<GameDriver>? afterLaunch = null, Func<GameDriver, bool>? until = null, IDocumentSource? content = null)
     {
-        var driver = new GameDriver(request.Seed);
+        var driver = new GameDriver(request.Seed, content);
         Assert.True(driver.Prepare(request, out string error, out _), error);
         Assert.True(driver.Launch(request.Power));
         if (until != null)
@@ -30,6 +31,19 @@ public sealed class GameDriverTests
         var fromFile = request with { Level = -5, LevelFile = Path.Combine(AssetPaths.Root, "prefabs", "levels", "level1.json") };
 
         Assert.Equal(WithoutWallTime(Play(request)), WithoutWallTime(Play(fromFile)));
+    }
+
+    [Fact]
+    public void AGameOnTheTemplatesOtherGamesHavePlayedOnPlaysAsOnTemplatesOfItsOwn()
+    {
+        var request = new SimulationRequest(Level: 0, Vehicle: 4, Seed: 2);
+        // The games before it leave props, a kit, torn limbs and broken parts behind in their own runtimes.
+        Play(new SimulationRequest(Level: 0, Vehicle: 4, Kit: 0, Seed: 5) { Props = [2, 4, 7], UseKitAt = [0.5f] });
+        Play(request with { Power = 0.6f });
+
+        string own = WithoutWallTime(Play(request, content: new FolderDocumentSource(AssetPaths.Root)));
+
+        Assert.Equal(own, WithoutWallTime(Play(request)));
     }
 
     [Theory]
@@ -114,5 +128,47 @@ public sealed class GameDriverTests
         Assert.Equal(driver.Physics.StepCount - launchedAt, second.Steps);
         Assert.Equal(0, second.KitUses);
         Assert.NotEqual(SimulationResult.EndRunning, second.EndReason);
+    }
+    /// <summary>
+    /// A road through a slow-time volume: the window shows the slowed part at its real length, so the
+    /// game lasts that much longer to watch than its game time; with "Slow" off nothing stretches it.
+    /// </summary>
+    const string SlowRoad = """
+        { "name": "Level", "components": [ { "type": "Level", "levelID": 90, "price": -1, "levelName": "Slow Road", "levelZhName": "慢路",
+            "specialUnlock": {"missionType": "Score", "amount": 100, "requireTime": 1, "unlockType": "KIT", "unlockSID": 0},
+            "noVehicleSpawn": "#NoVehicleSpawn", "vehicleSpawn": "#VehicleSpawn", "xBound": [40, 41], "yBound": [60, 61] } ],
+          "children": [
+            { "name": "NoVehicleSpawn", "position": [4, 0] }, { "name": "VehicleSpawn", "position": [0, 0] },
+            { "name": "Road", "components": [ { "type": "GroundLine", "points": [[-20, 0], [60, 0]], "thickness": 4 } ] },
+            { "template": "prefabs/hazards/slowTime", "name": "SlowTime", "position": [12, 2] } ] }
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASlowTimeVolumeCountsItsRealWaitInTheWindowTime(bool slowSetting)
+    {
+        string folder = Directory.CreateTempSubdirectory("tumbledown-level-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "slowroad.json");
+            File.WriteAllText(path, SlowRoad);
+            var driver = new GameDriver(1);
+            Assert.True(driver.Prepare(new SimulationRequest(Vehicle: 4, Seed: 1) { LevelFile = path }, out string error, out _), error);
+            driver.Perform(new GameInput(0, GameInputKind.SlowMotion, slowSetting ? 1f : 0f));
+            Assert.True(driver.Launch(1f));
+            Assert.True(driver.StepUntil(null, 20_000), "no end screen");
+            var result = driver.Result();
+
+            double stretch = result.WindowSeconds - result.GameTime;
+            if (slowSetting)
+                Assert.InRange(stretch, 0.9 * SlowTimeOnHit.SLOW_SECONDS, 2.0 * SlowTimeOnHit.SLOW_SECONDS);
+            else
+                Assert.Equal(result.GameTime, result.WindowSeconds, 6);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -45,7 +45,7 @@ public sealed class SimulateTests
         foreach (var member in doc.RootElement.EnumerateObject())
             names.Add(member.Name);
         Assert.Equal(["level", "doll", "vehicle", "kit", "power", "seed", "totalScore", "damageScore", "airScore", "flipScore",
-            "boneBreakScore", "vehicleScore", "dismemberScore", "gameTime", "firstDamageTime", "endReason", "props", "kitUses", "steps", "wallSeconds"], names);
+            "boneBreakScore", "vehicleScore", "dismemberScore", "gameTime", "firstDamageTime", "endReason", "props", "kitUses", "steps", "windowSeconds", "wallSeconds"], names);
         Assert.Equal(0.25, doc.RootElement.GetProperty("power").GetDouble(), 6);
         Assert.Contains(doc.RootElement.GetProperty("endReason").GetString(), new[] { "rest", "timeout" });
         double firstDamage = doc.RootElement.GetProperty("firstDamageTime").GetDouble();

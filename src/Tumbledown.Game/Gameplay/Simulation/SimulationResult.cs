@@ -24,6 +24,13 @@ public sealed class SimulationResult
     /// <summary>Game seconds from the launch to the end of the game.</summary>
     public double GameTime { get; init; }
 
+    /// <summary>
+    /// Real seconds the game takes to watch in the window from the launch to the end: game time with
+    /// each step counted at the time scale in force, so a slow motion's real-time wait counts whole.
+    /// The speed of play compares this with <see cref="WallSeconds"/>.
+    /// </summary>
+    public double WindowSeconds { get; init; }
+
     /// <summary>Seconds from the launch to the first damage point; -1 when nothing was hurt.</summary>
     public double FirstDamageTime { get; init; } = -1;
 
@@ -46,9 +53,9 @@ public sealed class SimulationResult
     public long Steps { get; init; }
 
     /// <summary>
-    /// Real seconds the game took from the launch to the end screen: the span <see cref="GameTime"/> and
-    /// <see cref="Steps"/> count, so their ratio is the speed of play. Loading the scene and the frames
-    /// the doll settles in before the launch are in none of the three.
+    /// Real seconds the game took from the launch to the end screen: the span <see cref="GameTime"/>,
+    /// <see cref="WindowSeconds"/> and <see cref="Steps"/> count, so window seconds over these is the
+    /// speed of play. Loading the scene and the frames the doll settles in before the launch are in none of them.
     /// </summary>
     public double WallSeconds { get; init; }
 
@@ -81,6 +88,7 @@ public sealed class SimulationResult
             w.WriteEndArray();
             w.WriteNumber("kitUses", KitUses);
             w.WriteNumber("steps", Steps);
+            w.WriteNumber("windowSeconds", Math.Round(WindowSeconds, 4));
             w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
             w.WriteEndObject();
         }
