@@ -187,6 +187,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         runtime.Bridge = bridge;
 
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Window.TextInput += (_, typed) => input.AddTyped(typed.Character);
         Activated += (_, _) => input.SetFocus(true);
         Deactivated += (_, _) => input.SetFocus(false);
         base.Initialize();
