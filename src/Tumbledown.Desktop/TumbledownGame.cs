@@ -19,6 +19,7 @@ using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
@@ -68,6 +69,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
+    readonly SmallChangePace smallChanges = new();
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
@@ -175,6 +177,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.AdConfigUrl != null)
             settings.SetString(GOAD.AdConfigUrlKey, options.AdConfigUrl);
         Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        if (dataFolder != null)
+            runtime.AddSystem(ModSet.Scan(Path.Combine(dataFolder, ModSet.FolderName)));
         Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
@@ -196,6 +200,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         catalog = SpriteCatalog.Load(AssetFolder.Sprites);
+        // Before the atlas: its cache key covers every picture of the catalogue, the mods' too.
+        runtime.FindSystem<ModSet>()?.AddSpritesTo(catalog);
         SpriteCatalog.Current = catalog;
         var atlas = LoadAtlas();
         this.atlas = atlas;
@@ -492,17 +498,25 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             SuppressDraw();
         else
         {
-            damage = RetainsPictures ? ChangedSinceShown() : null;
-            (shown, frame) = (frame, shown);
+            bool worldChanged = true;
+            var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
+            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, ScreenShare(small), TargetFrameRate))
+                SuppressDraw();
+            else
+            {
+                damage = changed;
+                (shown, frame) = (frame, shown);
+            }
         }
         audio?.Pump();
         base.Update(gameTime);
     }
 
+    int TargetFrameRate => runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
+
     void Pace()
     {
-        int target = runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
-        long delay = pacer.Delay(clock.ElapsedTicks, target);
+        long delay = pacer.Delay(clock.ElapsedTicks, TargetFrameRate);
         if (delay > 0)
             Thread.Sleep(TimeSpan.FromSeconds(delay / (double)Stopwatch.Frequency));
         pacer.Woke(clock.ElapsedTicks);
@@ -535,13 +549,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
 
-    XnaRect? ChangedSinceShown()
+    XnaRect? ChangedSinceShown(out bool worldChanged)
     {
+        worldChanged = true;
         var pp = GraphicsDevice.PresentationParameters;
         if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
             return null;
         var (world, ui) = UnseenDrift(pp);
-        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, out worldChanged);
+    }
+
+    double ScreenShare(XnaRect area)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return area.Width * (double)area.Height / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
     }
 
     /// <summary>

@@ -51,6 +51,25 @@ public sealed class SpriteCatalog
         return catalog;
     }
 
+    /// <summary>
+    /// Adds a picture file from outside the sprites folder (a mod's) under its full
+    /// <paramref name="name"/> only; false (logged) when the name is taken or the file has no usable header.
+    /// </summary>
+    public bool AddFile(string name, string path)
+    {
+        if (byName.ContainsKey(name))
+        {
+            Log.Error($"sprite {path} skipped: the name \"{name}\" is taken");
+            return false;
+        }
+        var info = ReadHeader(sprites.Count, name, path);
+        if (info == null)
+            return false;
+        sprites.Add(info);
+        byName[name] = info.Id;
+        return true;
+    }
+
     readonly Dictionary<int, RuntimePicture> runtime = new();
 
     public bool Contains(string name) => byName.ContainsKey(name);
@@ -109,7 +128,7 @@ public sealed class SpriteCatalog
                 border = new Vector4(slice[0], slice[1], slice[2], slice[3]);
             return new SpriteInfo(id, name, path, size / SpriteInfo.ViewBoxUnitsPerWorldUnit, pivot, border);
         }
-        catch (Exception e) when (e is XmlException or FormatException or IOException)
+        catch (Exception e) when (e is XmlException or FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"sprite {path} skipped", e);
             return null;

@@ -28,7 +28,8 @@ public static class GameBoot
         if (loader == null)
         {
             // Levels under test in the editor are documents of their own, in front of the assets.
-            loader = new ContentLoader(source ?? new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root)), kinds);
+            source ??= new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root));
+            loader = new ContentLoader(WithMods(runtime, source), kinds);
             loader.Use(runtime);
         }
         return loader;
@@ -49,11 +50,15 @@ public static class GameBoot
         {
             lock (gate)
                 sharedAssets ??= new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
-            loader = new ContentLoader(own, sharedAssets);
+            loader = new ContentLoader(WithMods(runtime, own), sharedAssets);
             loader.Use(runtime);
         }
         return loader;
     }
+
+    /// <summary>The runtime's mods in front of <paramref name="source"/>; they only ever answer for paths under mods/, which the game's folders never hold.</summary>
+    static IDocumentSource WithMods(Runtime runtime, IDocumentSource source) =>
+        runtime.FindSystem<Mods.ModSet>() is { } mods ? new LayeredDocumentSource(mods.Documents, source) : source;
 
     static void RegisterShared()
     {

@@ -5,6 +5,7 @@ using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Editor;
 using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Ragdoll;
 
@@ -55,9 +56,12 @@ public sealed partial class GameDriver
     int[] placedProps = [];
     PhysicsWorld? physics;
 
-    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
+    /// <param name="mods">The mods whose items the catalogue offers besides the game's own; none when null.</param>
+    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null, ModSet? mods = null)
     {
         Host = new HeadlessHost(seed);
+        if (mods != null)
+            Host.Runtime.AddSystem(mods);
         // Levels made while the game runs (the player's levels, the editor's) are in front of the assets too.
         var own = new LayeredDocumentSource(ownDocuments, EditorSession.Documents);
         Loader = content == null && kinds == null
@@ -332,13 +336,15 @@ public sealed partial class GameDriver
     {
         error = "";
         if (GameController.getPrefab(catalogue.dollPoolPrefab, request.Doll) == null)
-            error = $"unknown doll {request.Doll}";
+            error = $"unknown doll {request.Doll}{ModHint(request.Doll)}";
         else if (request.Vehicle != -1 && GameController.getPrefab(catalogue.vehiclePoolPrefab, request.Vehicle) == null)
-            error = $"unknown vehicle {request.Vehicle}";
+            error = $"unknown vehicle {request.Vehicle}{ModHint(request.Vehicle)}";
         else if (request.Kit != -1 && GameController.getPrefab(catalogue.kitPoolPrefab, request.Kit) == null)
             error = $"unknown kit {request.Kit}";
         return error.Length == 0;
     }
+
+    static string ModHint(int id) => ModItemId.IsModId(id) ? " (a mod's item: no mod given with --mods holds it, or its mod was left out; see the log)" : "";
 
     /// <summary>Fills the level's placers in order, as a player does in prop placement; an id the catalogue lacks or more ids than placers is refused.</summary>
     static bool PlaceProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)

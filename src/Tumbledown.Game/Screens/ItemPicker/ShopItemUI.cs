@@ -67,8 +67,7 @@ public sealed class ShopItemUI : Behaviour
     PlayerPersistentData? Data => playerPersistentData != null ? playerPersistentData : PlayerPersistentData.instance;
 
     /// <summary>The picture of an item: "doll", "vehicle", "kit" or "prop" and the id ("vehicle3").</summary>
-    public static string PictureName(SHOP_TYPE t, int id) =>
-        t.ToString().ToLowerInvariant() + id.ToString(CultureInfo.InvariantCulture);
+    public static string PictureName(SHOP_TYPE t, int id) => GameFlowData.PictureOf(t, id);
 
     /// <summary>The ownership key of an item ("DOLL3"; "VEHICLE-1" for the none row).</summary>
     public static string ItemString(SHOP_TYPE t, int id) => t.ToString() + id.ToString(CultureInfo.InvariantCulture);
@@ -91,7 +90,7 @@ public sealed class ShopItemUI : Behaviour
         }
         itemString = ItemString(t, id);
         var data = Data;
-        ShowOwned(id == -1 || (data != null && data.hasShopItem(itemString, id)));
+        ShowOwned(Owned(data));
         // "None" is neither bought nor owned; a badge on it would only say so.
         sprPrice?.GameObject.SetActive(id != -1);
         if (id == -1 || data == null)
@@ -128,11 +127,14 @@ public sealed class ShopItemUI : Behaviour
             sprPrice.SpriteName = BadgeOwned;
     }
 
+    bool Owned(PlayerPersistentData? data) =>
+        id == -1 || GameFlowData.FreeModItem(id, price) || (data != null && data.hasShopItem(itemString, id));
+
     /// <summary>A tap on the row: an owned item is used, a locked one is bought.</summary>
     public void clickItem()
     {
         var data = Data;
-        if (id == -1 || (data != null && data.hasShopItem(itemString, id)))
+        if (Owned(data))
         {
             ingameShopUI?.useItem(id, t);
             return;
