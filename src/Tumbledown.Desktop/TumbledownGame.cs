@@ -191,6 +191,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         runtime.Bridge = bridge;
 
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Window.TextInput += (_, typed) => input.AddTyped(typed.Character);
         Activated += (_, _) => input.SetFocus(true);
         Deactivated += (_, _) => input.SetFocus(false);
         base.Initialize();
@@ -321,9 +322,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (viewer.Closed)
         {
             viewer = null;
+            audio?.Listen(runtime.GetSystem<AudioMixer>());
             runtime.Frame(dt, render);
             return;
         }
+        HearReplay(viewer.Playback);
         if (viewer.PictureRequested)
             BeginPicture();
         if (export != null)
@@ -331,6 +334,17 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         viewer.Collect(frame);
         collectedScene = ReplayScene;
         notice?.AppendTo(frame, dt);
+    }
+
+    /// <summary>The replay's own game makes its sound; the window streams it at the player's volume while it is watched.</summary>
+    void HearReplay(ReplayPlayback playback)
+    {
+        if (audio == null)
+            return;
+        var own = runtime.GetSystem<AudioMixer>();
+        bool soundOn = settings?.GetInt(PlayerPersistentData.SoundKey, 1) != 0;
+        playback.TuneSound(soundOn ? own.Volume : 0f);
+        audio.Listen(playback.Mixer);
     }
 
     const string ReplayShelfFolder = "replays";
@@ -696,9 +710,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
-            // The atlas pixels (a hundred megabytes) are garbage now; an ordinary collection would
+            write = null;
+            // The write holds the atlas pixels (a hundred megabytes): let it go, or the collection
+            // below finds them still reachable from this very closure. An ordinary collection would
             // keep their pages for later use, this one hands them back to the system.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         });
     }
 

@@ -19,6 +19,8 @@ public sealed partial class GameController
         // Without a level there is nothing to crash into, and a flight that never ends would score for ever.
         if (currentDoll == null || currentLevel == null || HoldsLaunch(amount))
             return;
+        // Taken before the launch moves anything: what follows draws chance and reads the clock.
+        var moment = ReplayShelf.OfCurrent != null ? LaunchMoment.Now() : null;
         // The launch button stays live beside an open list; the list has no business over the flight.
         var picker = Picker;
         if (picker != null && picker.IsOpen)
@@ -29,7 +31,7 @@ public sealed partial class GameController
         useKitButton?.SetActive(currentKit != null);
         ejectButton?.SetActive(currentVehicle != null);
         State = GAMESTATE.SIMULATING;
-        recording.Launched(this, amount);
+        recording.Launched(this, amount, moment);
     }
 
     public void readySimulate()

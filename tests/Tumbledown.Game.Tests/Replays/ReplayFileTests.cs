@@ -20,6 +20,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         Inputs = [new GameInput(40, GameInputKind.UseKit, 0f, 40), new GameInput(90, GameInputKind.Pause, 0f, 88), new GameInput(90, GameInputKind.Resume, 0f, 300)],
         Frames = new FramePace([new FrameRun(1, 88), new FrameRun(3, 1), new FrameRun(1, 900)]),
+        Moment = new LaunchMoment(new Tumbledown.Engine.Core.ClockState(123.45678901234567, 123.4, 130.1, 1e-17, 1f / 60f, 0.0166666f, 1f, 1f / 60f), 0xFEDCBA9876543210UL),
     };
 
     static string SampleText => Encoding.UTF8.GetString(ReplayFile.ToBytes(Sample));
@@ -53,6 +54,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(Windowed.Inputs, read.Inputs);
         Assert.Equal(Windowed.Frames!.Runs, read.Frames!.Runs);
         Assert.Equal(989, read.Frames.Frames);
+        Assert.Equal(Windowed.Moment, read.Moment);
     }
 
     /// <summary>The frames of a window's game and the frames its presses came at are checked like the rest.</summary>
@@ -67,6 +69,11 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("[90,\"resume\",0,300]→[90,\"resume\",0,12]", "input 2 has no frame from 88 to the game's last frame 989")]
     [InlineData("\"frames\":[→\"frames\":{\"a\":[", "not well-formed JSON")]
     [InlineData("\"frames\":[[1,88],[3,1],[1,900]]→\"frames\":7", "\"frames\" is not a list")]
+    [InlineData("\"timeScale\":1→\"timeScale\":-1", "\"launch.timeScale\" -1 is not a number from 0 to 100")]
+    [InlineData("\"fixedDelta\":0.016666668→\"fixedDelta\":0", "\"launch.fixedDelta\" 0 is not a number from")]
+    [InlineData("\"frameTime\":123.45678901234567→\"frameTime\":1e300", "\"launch.frameTime\" 1e300 is not a number from 0")]
+    [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"xyz\"", "\"launch.random\" is not 16 hexadecimal digits")]
+    [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"fedcba9876543210\",\"warp\":1", "unknown field \"launch.warp\"")]
     public void ADamagedWindowReplayIsRefusedWithItsReason(string damage, string expected)
     {
         string text = Encoding.UTF8.GetString(ReplayFile.ToBytes(Windowed));

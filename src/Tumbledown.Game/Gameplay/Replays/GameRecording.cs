@@ -18,6 +18,7 @@ public sealed class GameRecording
     readonly List<GameInput> inputs = new(16);
     readonly FramePace frames = new();
     SimulationRequest? setup;
+    LaunchMoment? moment;
     bool slow;
     long launchStep;
     long launchFrame;
@@ -27,9 +28,10 @@ public sealed class GameRecording
     public bool Live => setup != null;
 
     /// <summary>The launch of <paramref name="gc"/>'s game at <paramref name="power"/>: recording starts when the runtime keeps replays.</summary>
-    public void Launched(GameController gc, float power)
+    public void Launched(GameController gc, float power, LaunchMoment? moment)
     {
         setup = null;
+        this.moment = moment;
         inputs.Clear();
         frames.Clear();
         if (ReplayShelf.OfCurrent == null || gc.currentDoll is not { } doll || gc.currentLevel is not { } level)
@@ -89,7 +91,7 @@ public sealed class GameRecording
         string end = Time.GameTime - launchTime > Ragdoll.Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest;
         var outcome = new ReplayOutcome(score.totalScore, score.damageScore, score.airScore, score.flipScore, score.boneBreakScore,
             score.vehicleScore, score.dismemberScore, end, steps);
-        shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome, new FramePace(frames.Runs)), DateTime.Now);
+        shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome, new FramePace(frames.Runs), moment), DateTime.Now);
         setup = null;
     }
 }

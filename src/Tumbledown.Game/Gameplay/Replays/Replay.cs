@@ -5,10 +5,11 @@ namespace Tumbledown.Game.Gameplay.Replays;
 /// <summary>
 /// One game as data: the build that played it, its set-up (level, items, pose, props, seed, power,
 /// the slow-motion setting at the launch), every input after the launch at its physics step, and
-/// what it came to; a game played in the window also keeps the length of each of its frames.
+/// what it came to; a game played in the window also keeps the length of each of its frames and
+/// the clocks and chance at its launch.
 /// Playing the set-up, inputs and frames in a fresh game repeats the game.
 /// </summary>
-public sealed record Replay(BuildIdentity Build, SimulationRequest Setup, bool SlowMotion, IReadOnlyList<GameInput> Inputs, ReplayOutcome Outcome, FramePace? Frames = null)
+public sealed record Replay(BuildIdentity Build, SimulationRequest Setup, bool SlowMotion, IReadOnlyList<GameInput> Inputs, ReplayOutcome Outcome, FramePace? Frames = null, LaunchMoment? Moment = null)
 {
     public const int FormatVersion = 2;
 

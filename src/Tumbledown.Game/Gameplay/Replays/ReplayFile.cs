@@ -78,6 +78,8 @@ public static class ReplayFile
             w.WriteEndArray();
             if (replay.Frames != null)
                 WriteFrames(w, replay.Frames);
+            if (replay.Moment != null)
+                WriteMoment(w, replay.Moment);
             var o = replay.Outcome;
             w.WriteStartObject("result");
             w.WriteNumber("totalScore", o.TotalScore);
@@ -106,6 +108,22 @@ public static class ReplayFile
             w.WriteEndArray();
         }
         w.WriteEndArray();
+    }
+
+    static void WriteMoment(Utf8JsonWriter w, LaunchMoment moment)
+    {
+        var c = moment.Clock;
+        w.WriteStartObject("launch");
+        w.WriteNumber("frameTime", c.FrameTime);
+        w.WriteNumber("fixedTime", c.FixedTime);
+        w.WriteNumber("unscaledTime", c.UnscaledTime);
+        w.WriteNumber("accumulator", c.Accumulator);
+        w.WriteNumber("frameDelta", c.FrameDeltaTime);
+        w.WriteNumber("unscaledDelta", c.UnscaledDeltaTime);
+        w.WriteNumber("timeScale", c.TimeScale);
+        w.WriteNumber("fixedDelta", c.FixedDeltaTime);
+        w.WriteString("random", moment.Random.ToString("x16", CultureInfo.InvariantCulture));
+        w.WriteEndObject();
     }
 
     /// <summary>Writes next to the target and moves it into place, so a reader never sees half a file.</summary>
@@ -211,7 +229,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "inputs", "frames", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -230,8 +248,9 @@ public static class ReplayFile
         };
         bool slow = Bool(root, "slowMotion");
         var frames = root.TryGetProperty("frames", out _) ? Frames(root) : null;
+        var moment = root.TryGetProperty("launch", out var launch) ? Moment(launch) : null;
         var inputs = Inputs(root, outcome.Steps, frames?.Frames ?? -1);
-        return new Replay(identity, setup, slow, inputs, outcome, frames);
+        return new Replay(identity, setup, slow, inputs, outcome, frames, moment);
     }
 
     static ReplayOutcome ReadOutcome(JsonElement result)
@@ -283,6 +302,33 @@ public static class ReplayFile
             runs[i++] = new FrameRun((int)sixtieths, (int)frames);
         }
         return new FramePace(runs);
+    }
+
+    /// <summary>The most seconds a launch's clocks may show: a program left running for years.</summary>
+    const double MaxClockSeconds = 1e9;
+
+    static LaunchMoment Moment(JsonElement launch)
+    {
+        if (launch.ValueKind != JsonValueKind.Object)
+            throw new BadField("\"launch\" is not an object");
+        Known(launch, "launch.", "frameTime", "fixedTime", "unscaledTime", "accumulator", "frameDelta", "unscaledDelta", "timeScale", "fixedDelta", "random");
+        var clock = new ClockState(
+            Seconds(launch, "frameTime", 0, MaxClockSeconds), Seconds(launch, "fixedTime", 0, MaxClockSeconds),
+            Seconds(launch, "unscaledTime", 0, MaxClockSeconds), Seconds(launch, "accumulator", -1, 1),
+            (float)Seconds(launch, "frameDelta", 0, 1), (float)Seconds(launch, "unscaledDelta", 0, 1),
+            (float)Seconds(launch, "timeScale", 0, 100), (float)Seconds(launch, "fixedDelta", 1e-4, 1));
+        string random = Text(launch, "random", 16);
+        if (random.Length != 16 || !ulong.TryParse(random, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong state))
+            throw new BadField("\"launch.random\" is not 16 hexadecimal digits");
+        return new LaunchMoment(clock, state);
+    }
+
+    static double Seconds(JsonElement obj, string name, double min, double max)
+    {
+        var value = Field(obj, name, JsonValueKind.Number);
+        if (!value.TryGetDouble(out double n) || !double.IsFinite(n) || n < min || n > max)
+            throw new BadField($"\"launch.{name}\" {Shorten(value.GetRawText())} is not a number from {min} to {max}");
+        return n;
     }
 
     static bool WholeNumber(JsonElement value, long min, long max, out long n)

@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Audio;
 using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Game.Gameplay.Replays;
@@ -97,6 +98,23 @@ public sealed class ReplayPlayback
         Paused = true;
         if (!AtEnd)
             Driver.Step();
+    }
+
+    /// <summary>The sound of the game shown, for the window to stream while it is watched.</summary>
+    public AudioMixer Mixer => Driver.Runtime.GetSystem<AudioMixer>();
+
+    /// <summary>
+    /// The pitch of the whole sound at <paramref name="speed"/>. The game's slow motion runs at half
+    /// speed and sounds at three quarters, normal time at one: watching slower or faster follows that line.
+    /// </summary>
+    public static float PitchAt(float speed) => 0.5f + 0.5f * speed;
+
+    /// <summary>Sets the shown game's sound to the speed watched (held while paused) at <paramref name="volume"/>.</summary>
+    public void TuneSound(float volume)
+    {
+        var mixer = Mixer;
+        mixer.Pitch = Paused ? 0f : PitchAt(Speed);
+        mixer.Volume = volume;
     }
 
     /// <summary>The game shown has ended: whether it came to what was recorded, in a sentence for the log.</summary>

@@ -17,6 +17,7 @@ public static class ReplayPlayer
         if (!driver.Prepare(replay.Setup, out error, out badArgument))
             return null;
         driver.Pace = replay.Frames;
+        driver.LaunchAt = replay.Moment;
         driver.Perform(new GameInput(0, GameInputKind.SlowMotion, replay.SlowMotion ? 1f : 0f));
         if (!driver.Launch(replay.Setup.Power))
         {

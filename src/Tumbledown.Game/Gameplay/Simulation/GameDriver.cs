@@ -121,6 +121,9 @@ public sealed partial class GameDriver
         }
     }
 
+    /// <summary>The clocks and chance to launch at, as a window's game launched; null launches at the driver's own.</summary>
+    public LaunchMoment? LaunchAt { get; set; }
+
     /// <summary>The sixtieths the next frame will take.</summary>
     public int NextFrameSixtieths => Launched && !Ended && pace?.SixtiethsOf(FramesSinceLaunch, ref paceCursor) is int paced ? paced : StepsPerFrame;
 
@@ -404,6 +407,7 @@ public sealed partial class GameDriver
             placedProps = PlacedProps(gc);
         }
         request = request with { Power = power };
+        LaunchAt?.Restore(Runtime);
         stepsAtLaunch = Physics.StepCount;
         framesAtLaunch = Time.FrameCount;
         paceCursor = default;
