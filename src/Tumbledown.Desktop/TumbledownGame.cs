@@ -191,6 +191,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         runtime.Bridge = bridge;
 
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Window.TextInput += (_, typed) => input.AddTyped(typed.Character);
         Activated += (_, _) => input.SetFocus(true);
         Deactivated += (_, _) => input.SetFocus(false);
         base.Initialize();
@@ -709,9 +710,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
-            // The atlas pixels (a hundred megabytes) are garbage now; an ordinary collection would
+            write = null;
+            // The write holds the atlas pixels (a hundred megabytes): let it go, or the collection
+            // below finds them still reachable from this very closure. An ordinary collection would
             // keep their pages for later use, this one hands them back to the system.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         });
     }
 
