@@ -44,7 +44,7 @@ public sealed class PinnedPhysicsSuite : IBenchSuite
         return differ == 0 ? 0 : 1;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
         {

@@ -1,6 +1,7 @@
 using Tumbledown.Desktop.Failure;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Storage;
+using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Desktop;
 
@@ -10,7 +11,7 @@ public static class Program
     public const int ExitFailed = 1;
 
     /// <summary>A scene or template the game needs did not load; the window said which and where.</summary>
-    public const int ExitContentBroken = Game.Gameplay.Simulation.SimulateCommand.ExitContentBroken;
+    public const int ExitContentBroken = SimulateCommand.ExitContentBroken;
 
     /// <summary>Another running copy owns the data folder.</summary>
     public const int ExitDataFolderInUse = 6;
@@ -22,7 +23,13 @@ public static class Program
             ConsoleOutput.Complain($"tumbledown: {error}");
             return ExitBadCommandLine;
         }
-        WarmUpGameCode();
+        // A batch plays its games on code the JIT compiles at first call (fully optimised, see the
+        // project file): for the few hundred methods a game runs, that costs a fraction of compiling
+        // every method ahead, and the games after the first run on it; the process that spreads a
+        // batch over workers plays nothing at all.
+        if (!(options.Verb == "simulate" && SimulateBatch.IsBatch(options.VerbArguments)))
+            WarmUpGameCode();
+        Game.Mods.ModSet.PictureCheck = Rendering.SvgLimits.CheckQuietly;
         string? pictureData = null;
         if (options.Verb == "simulate" && options.VerbArguments.Contains("--gif"))
         {
@@ -100,6 +107,6 @@ public static class Program
         CodeWarmup.Start(
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
             typeof(Runtime).Assembly,
-            typeof(Game.Gameplay.Simulation.GameBoot).Assembly,
+            typeof(GameBoot).Assembly,
             typeof(Program).Assembly);
 }

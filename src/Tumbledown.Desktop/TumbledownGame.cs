@@ -19,6 +19,7 @@ using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Publisher;
 using Tumbledown.Game.Screens;
@@ -68,6 +69,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     readonly Action<int, int> drawShown;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new(Stopwatch.Frequency);
+    readonly SmallChangePace smallChanges = new();
     readonly Action render;
     readonly FrameTimes? frameTimes;
     readonly FrameTimes? drawTimes;
@@ -106,6 +108,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     long accountedAllocated;
     long betweenFramesMark;
     bool screenshotRequested;
+    // Play runs in whole sixtieths, which a replay can write down and repeat exactly.
+    readonly WholeFrames wholeFrames = new();
     // The picture play keeps between frames, whether it holds the whole shown frame, and what of
     // the frame about to be drawn differs from it.
     RenderTarget2D? retained;
@@ -173,6 +177,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (options.AdConfigUrl != null)
             settings.SetString(GOAD.AdConfigUrlKey, options.AdConfigUrl);
         Tumbledown.Game.Editor.EditorSession.DataFolder = dataFolder;
+        if (dataFolder != null)
+            runtime.AddSystem(ModSet.Scan(Path.Combine(dataFolder, ModSet.FolderName)));
         Tumbledown.Game.Editor.EditorSession.OpenFile = options.LevelFile;
         if (failure == null && settings is not SqliteSettingsStore)
             notice = new NoticeBanner(ProgressNotSaved);
@@ -185,6 +191,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         runtime.Bridge = bridge;
 
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Window.TextInput += (_, typed) => input.AddTyped(typed.Character);
         Activated += (_, _) => input.SetFocus(true);
         Deactivated += (_, _) => input.SetFocus(false);
         base.Initialize();
@@ -193,6 +200,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         catalog = SpriteCatalog.Load(AssetFolder.Sprites);
+        // Before the atlas: its cache key covers every picture of the catalogue, the mods' too.
+        runtime.FindSystem<ModSet>()?.AddSpritesTo(catalog);
         SpriteCatalog.Current = catalog;
         var atlas = LoadAtlas();
         this.atlas = atlas;
@@ -313,9 +322,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (viewer.Closed)
         {
             viewer = null;
+            audio?.Listen(runtime.GetSystem<AudioMixer>());
             runtime.Frame(dt, render);
             return;
         }
+        HearReplay(viewer.Playback);
         if (viewer.PictureRequested)
             BeginPicture();
         if (export != null)
@@ -323,6 +334,17 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         viewer.Collect(frame);
         collectedScene = ReplayScene;
         notice?.AppendTo(frame, dt);
+    }
+
+    /// <summary>The replay's own game makes its sound; the window streams it at the player's volume while it is watched.</summary>
+    void HearReplay(ReplayPlayback playback)
+    {
+        if (audio == null)
+            return;
+        var own = runtime.GetSystem<AudioMixer>();
+        bool soundOn = settings?.GetInt(PlayerPersistentData.SoundKey, 1) != 0;
+        playback.TuneSound(soundOn ? own.Volume : 0f);
+        audio.Listen(playback.Mixer);
     }
 
     const string ReplayShelfFolder = "replays";
@@ -450,8 +472,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         ReadInput();
         faces?.Update();
         // A scripted run (--frames) steps exact sixtieths, so its screenshot shows the same moment
-        // of the game however fast the machine draws; play uses the real time since the last frame.
-        double dt = options.Frames > 0 ? ScriptedFrameTime : sinceLastFrame;
+        // of the game however fast the machine draws; play uses the real time since the last frame
+        // in whole sixtieths.
+        double dt = options.Frames > 0 ? ScriptedFrameTime : WholeFrames.Seconds(wholeFrames.Take(sinceLastFrame));
         // The input system remembers this frame's keys at the end of the frame itself.
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long startedFrame = clock.ElapsedTicks;
@@ -488,17 +511,25 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             SuppressDraw();
         else
         {
-            damage = RetainsPictures ? ChangedSinceShown() : null;
-            (shown, frame) = (frame, shown);
+            bool worldChanged = true;
+            var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
+            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, ScreenShare(small), TargetFrameRate))
+                SuppressDraw();
+            else
+            {
+                damage = changed;
+                (shown, frame) = (frame, shown);
+            }
         }
         audio?.Pump();
         base.Update(gameTime);
     }
 
+    int TargetFrameRate => runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
+
     void Pace()
     {
-        int target = runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : DefaultFrameRate;
-        long delay = pacer.Delay(clock.ElapsedTicks, target);
+        long delay = pacer.Delay(clock.ElapsedTicks, TargetFrameRate);
         if (delay > 0)
             Thread.Sleep(TimeSpan.FromSeconds(delay / (double)Stopwatch.Frequency));
         pacer.Woke(clock.ElapsedTicks);
@@ -531,13 +562,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
 
-    XnaRect? ChangedSinceShown()
+    XnaRect? ChangedSinceShown(out bool worldChanged)
     {
+        worldChanged = true;
         var pp = GraphicsDevice.PresentationParameters;
         if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
             return null;
         var (world, ui) = UnseenDrift(pp);
-        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, out worldChanged);
+    }
+
+    double ScreenShare(XnaRect area)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return area.Width * (double)area.Height / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
     }
 
     /// <summary>
@@ -672,9 +710,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
-            // The atlas pixels (a hundred megabytes) are garbage now; an ordinary collection would
+            write = null;
+            // The write holds the atlas pixels (a hundred megabytes): let it go, or the collection
+            // below finds them still reachable from this very closure. An ordinary collection would
             // keep their pages for later use, this one hands them back to the system.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         });
     }
 

@@ -27,7 +27,7 @@ public sealed class AudioOutput : IDisposable
 
     static bool reportedSilence;
 
-    readonly AudioMixer mixer;
+    AudioMixer mixer;
     readonly DynamicSoundEffectInstance instance;
     readonly float[] mix = new float[BufferFrames * 2];
     readonly byte[] pcm = new byte[BufferFrames * 2 * sizeof(short)];
@@ -76,6 +76,23 @@ public sealed class AudioOutput : IDisposable
             ReportSilence(e);
             return null;
         }
+    }
+
+    /// <summary>The mixer streamed now: the window's game, or a replay's while it is watched.</summary>
+    public AudioMixer Mixer => mixer;
+
+    /// <summary>
+    /// Streams <paramref name="other"/> from now on; the mixer left goes back to moving its voices on
+    /// by itself. What is already queued (about 70 ms) still plays out.
+    /// </summary>
+    public void Listen(AudioMixer other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, mixer))
+            return;
+        mixer.Streaming = false;
+        mixer = other;
+        mixer.Streaming = !failed;
     }
 
     /// <summary>Tops the device queue up with fresh mix; call once per host frame on the main thread.</summary>

@@ -136,9 +136,11 @@ public sealed class FrameRenderer : IDisposable
     /// <paramref name="next"/>: where changed commands were and where they are now. Empty when
     /// nothing changed; null when the frames cannot be compared command by command (another camera,
     /// other lists, a changed clip or dim, too many changes), so the next one must be drawn whole.
+    /// <paramref name="worldChanged"/> says whether any of the change is in the world.
     /// </summary>
-    public XnaRect? Damage(RenderFrame previous, RenderFrame next, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance)
+    public XnaRect? Damage(RenderFrame previous, RenderFrame next, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance, out bool worldChanged)
     {
+        worldChanged = true;
         if (previous.HasCamera != next.HasCamera || previous.CameraPosition != next.CameraPosition
             || previous.OrthographicSize != next.OrthographicSize || previous.CameraRotation != next.CameraRotation
             || previous.Background != next.Background || previous.UiSize != next.UiSize
@@ -154,6 +156,7 @@ public sealed class FrameRenderer : IDisposable
         {
             if (hasWorld && !MeasureChanges(previous.World, next.World, worldToWindow, worldScale, next.CameraRotation, worldTolerance, ref changed))
                 return null;
+            worldChanged = changed > 0;
             if (!MeasureChanges(previous.Ui, next.Ui, uiToWindow, uiScale, 0f, uiTolerance, ref changed)
                 || !MeasureChanges(previous.Overlay, next.Overlay, uiToWindow, uiScale, 0f, uiTolerance, ref changed))
                 return null;

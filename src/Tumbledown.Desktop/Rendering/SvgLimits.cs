@@ -18,6 +18,19 @@ public static class SvgLimits
     public const int MaxDepth = 64;
     public const float MaxSide = 16_384f;
 
+    /// <summary>As <see cref="Check"/>, with a file that is not readable XML said in the answer rather than thrown.</summary>
+    public static string? CheckQuietly(string path)
+    {
+        try
+        {
+            return Check(path);
+        }
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+        {
+            return $"it is not a readable SVG file ({e.Message})";
+        }
+    }
+
     /// <summary>Null when <paramref name="path"/> is within every bound; otherwise which bound it passes.</summary>
     public static string? Check(string path)
     {

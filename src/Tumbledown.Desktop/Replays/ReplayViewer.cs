@@ -23,7 +23,7 @@ public sealed class ReplayViewer
     readonly string? warning;
     KeyboardState lastKeys;
     MouseState lastMouse;
-    bool free, draggingWorld, draggingTimeline, mouseSeen;
+    bool free, draggingWorld, draggingTimeline, mouseSeen, verdictLogged;
     Vector2 freePosition;
     float freeSize = 5f;
     Vector2 ui = new(1280, 720);
@@ -87,6 +87,11 @@ public sealed class ReplayViewer
         lastKeys = keys;
         lastMouse = mouse;
         playback.Advance(realSeconds);
+        if (playback.AtEnd && !verdictLogged)
+        {
+            verdictLogged = true;
+            Log.Info(playback.Verdict());
+        }
     }
 
     bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);

@@ -30,6 +30,7 @@ public sealed class AudioMixer : IFrameSystem
     readonly Voice[] voices = new Voice[VoiceLimit];
     long nextOrder;
     float volume = 1f;
+    float pitch = 1f;
     double unpulledFrames;
 
     struct Voice
@@ -47,6 +48,16 @@ public sealed class AudioMixer : IFrameSystem
     {
         get => volume;
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// A speed factor on every voice over its own pitch: a game watched slower or faster sounds
+    /// lower or higher as a whole. 0 holds every voice where it is.
+    /// </summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
     /// <summary>While true the mix is silent and no voice advances (<see cref="AudioListener.Pause"/>).</summary>
@@ -95,9 +106,10 @@ public sealed class AudioMixer : IFrameSystem
         for (int v = 0; v < voices.Length; v++)
         {
             ref var voice = ref voices[v];
-            if (voice.Clip is null || voice.Source!.Paused || voice.Source.Pitch <= 0f)
+            float voicePitch = voice.Clip is null ? 0f : voice.Source!.Pitch * pitch;
+            if (voice.Clip is null || voice.Source!.Paused || voicePitch <= 0f)
                 continue;
-            double pos = voice.Position + (double)voice.Clip.SampleRate / OutputSampleRate * voice.Source.Pitch * frames;
+            double pos = voice.Position + (double)voice.Clip.SampleRate / OutputSampleRate * voicePitch * frames;
             int length = voice.Clip.FrameCount;
             if (pos < length)
                 voice.Position = pos;
@@ -132,12 +144,12 @@ public sealed class AudioMixer : IFrameSystem
         var clip = voice.Clip!;
         if (source.Paused)
             return;
-        float pitch = source.Pitch;
-        if (pitch <= 0f)
+        float voicePitch = source.Pitch * pitch;
+        if (voicePitch <= 0f)
             return;
         bool loop = !voice.OneShot && source.Loop;
         float gain = source.Mute ? 0f : volume * source.Volume * voice.Scale;
-        double step = (double)clip.SampleRate / OutputSampleRate * pitch;
+        double step = (double)clip.SampleRate / OutputSampleRate * voicePitch;
         var data = clip.Data;
         int length = clip.FrameCount;
         bool stereoClip = clip.Channels == 2;

@@ -6,9 +6,16 @@ namespace Tumbledown.Engine.Content;
 /// Loads content documents: templates ("prefabs/props/ramp"), scenes ("scenes/menu") and data
 /// documents ("poses/Bicycle"), each cached by path. A document that cannot be loaded is a
 /// <see cref="ContentException"/> naming the document and the place inside it.
+/// A loader may stand in front of a shared one (<see cref="ContentLoader(IDocumentSource, ContentLoader)"/>):
+/// its own few documents are compiled here, every other template and scene comes compiled from the
+/// shared loader, so runtimes played one after another (or side by side) read the assets once.
+/// Loading is safe from several threads.
 /// </summary>
 public sealed class ContentLoader
 {
+    readonly object gate = new();
+    readonly IDocumentSource? own;
+    readonly ContentLoader? shared;
     readonly DocumentReader reader;
     readonly TreeCompiler compiler;
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
@@ -22,6 +29,20 @@ public sealed class ContentLoader
         Layers = layers ?? LayerNames.Shared;
         reader = new DocumentReader(this);
         compiler = new TreeCompiler(this);
+    }
+
+    /// <summary>
+    /// A loader whose documents are <paramref name="own"/> in front of <paramref name="shared"/>'s.
+    /// Templates and scenes that are not among its own come from <paramref name="shared"/>, compiled
+    /// once for every loader in front of it; a document of its own may not stand in for one of the
+    /// shared documents (theirs were compiled without it). Data documents are read here: the objects
+    /// they make are handed out to callers, and those are not shared between runtimes.
+    /// </summary>
+    public ContentLoader(IDocumentSource own, ContentLoader shared)
+        : this(new LayeredDocumentSource(own, shared.Source), shared.Assets, shared.Layers)
+    {
+        this.own = own;
+        this.shared = shared;
     }
 
     public IDocumentSource Source { get; }
@@ -59,6 +80,16 @@ public sealed class ContentLoader
 
     /// <summary>The template of a document; throws <see cref="ContentException"/> when it does not load.</summary>
     public Template Load(string path)
+    {
+        if (FromShared(path))
+            return shared!.Load(path);
+        lock (gate)
+            return LoadHere(path);
+    }
+
+    bool FromShared(string path) => shared != null && own!.Read(path) == null;
+
+    Template LoadHere(string path)
     {
         if (templates.TryGetValue(path, out var cached))
             return cached;
@@ -100,6 +131,14 @@ public sealed class ContentLoader
     public SceneDocument LoadScene(string name)
     {
         string path = ScenePath(name);
+        if (FromShared(path))
+            return shared!.LoadScene(name);
+        lock (gate)
+            return LoadSceneHere(path);
+    }
+
+    SceneDocument LoadSceneHere(string path)
+    {
         if (scenes.TryGetValue(path, out var cached))
             return cached;
         var merged = reader.Read(path) ?? throw new ContentException(path, "", "no such scene");
@@ -118,6 +157,12 @@ public sealed class ContentLoader
     /// The object is shared by every caller: treat it as read-only.
     /// </summary>
     public T LoadData<T>(string path) where T : class, new()
+    {
+        lock (gate)
+            return LoadDataHere<T>(path);
+    }
+
+    T LoadDataHere<T>(string path) where T : class, new()
     {
         if (data.TryGetValue(path, out var cached))
             return cached as T ?? throw new ContentException(path, "", $"already read as a {cached.GetType().Name}, not a {typeof(T).Name}");

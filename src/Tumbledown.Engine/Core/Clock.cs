@@ -49,4 +49,20 @@ public sealed class Clock
 
     /// <summary>Game seconds of this step: the fixed step inside a fixed step, the scaled frame time otherwise.</summary>
     public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>The clock now, to carry over to another runtime's clock with <see cref="Restore"/>.</summary>
+    public ClockState Capture() => new(FrameTime, FixedTime, UnscaledTime, Accumulator, FrameDeltaTime, UnscaledDeltaTime, timeScale, fixedDeltaTime);
+
+    /// <summary>Sets every value to <paramref name="state"/>: a game started from here runs on as the captured one did.</summary>
+    public void Restore(in ClockState state)
+    {
+        FrameTime = state.FrameTime;
+        FixedTime = state.FixedTime;
+        UnscaledTime = state.UnscaledTime;
+        Accumulator = state.Accumulator;
+        FrameDeltaTime = state.FrameDeltaTime;
+        UnscaledDeltaTime = state.UnscaledDeltaTime;
+        TimeScale = state.TimeScale;
+        FixedDeltaTime = state.FixedDeltaTime;
+    }
 }

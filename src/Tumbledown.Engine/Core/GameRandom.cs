@@ -10,6 +10,13 @@ public sealed class GameRandom
     /// <summary>The seed of the last start: what a replay of the game since then starts from.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Where the sequence has got to: set to a state taken from another source, this one draws what that one would.</summary>
+    public ulong State
+    {
+        get => state;
+        set => state = value;
+    }
+
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -13,3 +13,12 @@ public interface IFrameSystem
 
     void AfterLateUpdate();
 }
+
+/// <summary>
+/// An engine module with work at the very start of a frame, before its clocks move: what it does
+/// there happens at the same moment as something done between two frames by a caller stepping the runtime.
+/// </summary>
+public interface IFrameStartSystem
+{
+    void FrameStart();
+}

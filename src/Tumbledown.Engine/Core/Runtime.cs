@@ -20,6 +20,7 @@ public sealed partial class Runtime
     readonly List<object> systems = new();
     readonly List<IFixedStepSystem> fixedSystems = new();
     readonly List<IFrameSystem> frameSystems = new();
+    readonly List<IFrameStartSystem> frameStartSystems = new();
     int buildDepth;
     bool objectsHaveGaps;
 
@@ -72,6 +73,8 @@ public sealed partial class Runtime
     public void Frame(double realDeltaTime, Action? render = null)
     {
         current = this;
+        foreach (var s in frameStartSystems)
+            s.FrameStart();
         AdvanceClocks(realDeltaTime);
         RunStarts();
         RunFixedSteps();
@@ -224,5 +227,7 @@ public sealed partial class Runtime
             fixedSystems.Add(f);
         if (system is IFrameSystem fr)
             frameSystems.Add(fr);
+        if (system is IFrameStartSystem start)
+            frameStartSystems.Add(start);
     }
 }

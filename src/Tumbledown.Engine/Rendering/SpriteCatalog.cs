@@ -19,9 +19,12 @@ public sealed class SpriteCatalog
 
     public IReadOnlyList<SpriteInfo> All => sprites;
 
+    /// <summary>The folder the pictures were read from; empty for a catalogue built in memory.</summary>
+    public string Folder { get; private set; } = "";
+
     public static SpriteCatalog Load(string spritesFolder)
     {
-        var catalog = new SpriteCatalog();
+        var catalog = new SpriteCatalog { Folder = spritesFolder };
         if (!Directory.Exists(spritesFolder))
         {
             Log.Warning($"sprites folder {spritesFolder} not found; no pictures");
@@ -49,6 +52,25 @@ public sealed class SpriteCatalog
             catalog.byName.TryAdd(full, info.Id);
         }
         return catalog;
+    }
+
+    /// <summary>
+    /// Adds a picture file from outside the sprites folder (a mod's) under its full
+    /// <paramref name="name"/> only; false (logged) when the name is taken or the file has no usable header.
+    /// </summary>
+    public bool AddFile(string name, string path)
+    {
+        if (byName.ContainsKey(name))
+        {
+            Log.Error($"sprite {path} skipped: the name \"{name}\" is taken");
+            return false;
+        }
+        var info = ReadHeader(sprites.Count, name, path);
+        if (info == null)
+            return false;
+        sprites.Add(info);
+        byName[name] = info.Id;
+        return true;
     }
 
     readonly Dictionary<int, RuntimePicture> runtime = new();
@@ -109,7 +131,7 @@ public sealed class SpriteCatalog
                 border = new Vector4(slice[0], slice[1], slice[2], slice[3]);
             return new SpriteInfo(id, name, path, size / SpriteInfo.ViewBoxUnitsPerWorldUnit, pivot, border);
         }
-        catch (Exception e) when (e is XmlException or FormatException or IOException)
+        catch (Exception e) when (e is XmlException or FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"sprite {path} skipped", e);
             return null;

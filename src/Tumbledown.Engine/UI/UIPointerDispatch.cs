@@ -42,6 +42,9 @@ internal sealed class UIPointerDispatch
 
         if (state.PointerReleased && pressedObject != null)
             Release(state);
+
+        if (state.Wheel != 0f)
+            ui.HitTest(state.PointerWindow)?.GetComponentInParent<UIScrollView>()?.Wheel(state.Wheel);
     }
 
     void Press(InputState state)

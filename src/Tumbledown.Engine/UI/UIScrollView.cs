@@ -85,6 +85,19 @@ public sealed class UIScrollView : Behaviour
             dragVelocity = Vector2.Lerp(dragVelocity, delta / dt, 0.5f);
     }
 
+    /// <summary>Virtual pixels one notch of the mouse wheel moves the content.</summary>
+    public const float WheelStep = 120f;
+
+    /// <summary>The mouse wheel: a notch down shows what comes next, then the content settles inside the window.</summary>
+    public void Wheel(float notches)
+    {
+        if (pressed || notches == 0f)
+            return;
+        MoveRelative(Constrain(new Vector2(notches, -notches) * WheelStep));
+        momentum = Vector2.Zero;
+        settling = true;
+    }
+
     Vector2 Constrain(Vector2 delta) => Movement switch
     {
         UIScrollMovement.Horizontal => new Vector2(delta.X, 0f),

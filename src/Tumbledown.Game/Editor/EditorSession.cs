@@ -9,14 +9,25 @@ namespace Tumbledown.Game.Editor;
 /// </summary>
 public static class EditorSession
 {
+    // Per thread like the runtime itself, so games run side by side (tests, the soak) keep their own folders.
+    [ThreadStatic]
+    static string? dataFolder;
+
     /// <summary>The data folder the player's levels are saved in; null when the game has none.</summary>
-    public static string? DataFolder { get; set; }
+    public static string? DataFolder
+    {
+        get => dataFolder;
+        set => dataFolder = value;
+    }
 
     /// <summary>A level file to open when the editor starts (the command line's --level-file).</summary>
     public static string? OpenFile { get; set; }
 
-    /// <summary>Documents made while the game runs (levels under test), in front of the assets.</summary>
-    public static MemoryDocumentSource Documents { get; } = new();
+    [ThreadStatic]
+    static MemoryDocumentSource? documents;
+
+    /// <summary>Documents made while the game runs (levels under test, the player's levels), in front of the assets.</summary>
+    public static MemoryDocumentSource Documents => documents ??= new();
 
     public static EditHistory? History { get; set; }
 
@@ -41,7 +52,7 @@ public static class EditorSession
     /// <summary>Adds a level document under a fresh path, so a changed level never meets a cached copy.</summary>
     public static string AddDocument(string json)
     {
-        string path = "player/level" + (++made).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string path = "player/level" + Interlocked.Increment(ref made).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Documents.Add(path, json);
         return path;
     }

@@ -42,6 +42,13 @@ public sealed class IngameCamera : Behaviour
     /// <summary>Seconds the prop-placing view takes to settle on the placers (at time scale 1), more than 0.</summary>
     public float CameraSmoothTime = 0.01f;
 
+    /// <summary>
+    /// Lower-left and upper-right corners of what the prop-placing HUD leaves free, virtual pixels
+    /// from the screen's centre, y up. The placers are framed inside it; the whole screen by default.
+    /// </summary>
+    public Vector2 propsFreeMin = new(-640f, -360f);
+    public Vector2 propsFreeMax = new(640f, 360f);
+
     // State: changed as the game is played; never authored.
 
     public Transform? _transform;
@@ -145,11 +152,14 @@ public sealed class IngameCamera : Behaviour
         if (loadedPropPlacers.Count == 1)
         {
             var goal = loadedPropPlacers[0].Position - new Vector3(0f, 0f, 10f);
+            goal -= FreeAreaShift(PROPS_SINGLE_SIZE);
             camTransform.Position = CameraSmoothing.Smooth(camTransform.Position, goal, ref velocity, smooth, dt, PROPS_MOVE_SPEED);
             OrthoSize = CameraSmoothing.Smooth(OrthoSize, PROPS_SINGLE_SIZE, ref sizeVelocity, smooth, dt, PROPS_SIZE_SPEED);
             return;
         }
         propsFrame(loadedPropPlacers, out var center, out float size);
+        size = fitFreeArea(loadedPropPlacers, size, propsFreeMin, propsFreeMax, Camera.ViewSize);
+        center -= FreeAreaShift(size);
         OrthoSize = CameraSmoothing.Smooth(OrthoSize, size, ref sizeVelocity, smooth, dt, PROPS_SIZE_SPEED);
         camTransform.Position = CameraSmoothing.Smooth(camTransform.Position, center, ref velocity, smooth, dt, PROPS_MOVE_SPEED);
     }
@@ -157,25 +167,53 @@ public sealed class IngameCamera : Behaviour
     /// <summary>The position and size that frame two or more placers with a margin.</summary>
     public static void propsFrame(List<Transform> placers, out Vector3 center, out float size)
     {
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        for (int i = 0; i < placers.Count; i++)
-        {
-            var p = placers[i].Position;
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxY = MathF.Max(maxY, p.Y);
-        }
-        minX -= PROPS_MARGIN;
-        maxX += PROPS_MARGIN;
-        minY -= PROPS_MARGIN;
-        maxY += PROPS_MARGIN;
-        center = new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, PROPS_DEPTH);
-        float w = maxX - minX;
-        float h = maxY - minY;
+        placerBox(placers, out var min, out var max);
+        center = new Vector3((min.X + max.X) / 2f, (min.Y + max.Y) / 2f, PROPS_DEPTH);
+        float w = max.X - min.X;
+        float h = max.Y - min.Y;
         size = (w > h ? w * 0.85f : h * 1.5f) * 0.5f;
         if (size < PROPS_MIN_SIZE)
             size = PROPS_FALLBACK_SIZE;
+    }
+
+    /// <summary>
+    /// The framing size grown, where needed, until the placers' box fits the free area of a view of
+    /// <paramref name="viewSize"/> virtual pixels. The framing alone may leave a placer under the
+    /// score panel or the launch bar, where it can be neither seen nor tapped.
+    /// </summary>
+    public static float fitFreeArea(List<Transform> placers, float size, Vector2 freeMin, Vector2 freeMax, Vector2 viewSize)
+    {
+        placerBox(placers, out var min, out var max);
+        var free = freeMax - freeMin;
+        if (free.X <= 0f || free.Y <= 0f)
+            return size;
+        // Half the view's height is `size` units, so one virtual pixel is 2 × size / height units.
+        float byWidth = (max.X - min.X) * viewSize.Y / (2f * free.X);
+        float byHeight = (max.Y - min.Y) * viewSize.Y / (2f * free.Y);
+        return MathF.Max(size, MathF.Max(byWidth, byHeight));
+    }
+
+    /// <summary>How far the camera sits from what it frames so that it lands mid-way in the free area, units.</summary>
+    Vector3 FreeAreaShift(float size)
+    {
+        var mid = (propsFreeMin + propsFreeMax) / 2f;
+        float unitsPerPixel = 2f * size / Camera.ViewSize.Y;
+        return new Vector3(mid.X * unitsPerPixel, mid.Y * unitsPerPixel, 0f);
+    }
+
+    /// <summary>The placers' bounding box widened by the margin on every side.</summary>
+    static void placerBox(List<Transform> placers, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        for (int i = 0; i < placers.Count; i++)
+        {
+            var p = placers[i].Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        min -= new Vector2(PROPS_MARGIN);
+        max += new Vector2(PROPS_MARGIN);
     }
 
     public void Shake(float duration, float strength) => StartCoroutine(ShakeCoroutine(duration, strength));

@@ -28,7 +28,11 @@ public sealed partial class GameController
         ShowProps = true;
     }
 
-    protected override void Update() => GameplayKeys.Poll(this);
+    protected override void Update()
+    {
+        recording.FrameSeen();
+        GameplayKeys.Poll(this);
+    }
 
     /// <summary>
     /// Esc on the desktop: puts away the tip or the open list first, otherwise pauses or resumes.

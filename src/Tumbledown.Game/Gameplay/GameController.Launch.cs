@@ -17,8 +17,10 @@ public sealed partial class GameController
     public void startSimulate(float amount)
     {
         // Without a level there is nothing to crash into, and a flight that never ends would score for ever.
-        if (currentDoll == null || currentLevel == null)
+        if (currentDoll == null || currentLevel == null || HoldsLaunch(amount))
             return;
+        // Taken before the launch moves anything: what follows draws chance and reads the clock.
+        var moment = ReplayShelf.OfCurrent != null ? LaunchMoment.Now() : null;
         // The launch button stays live beside an open list; the list has no business over the flight.
         var picker = Picker;
         if (picker != null && picker.IsOpen)
@@ -29,7 +31,7 @@ public sealed partial class GameController
         useKitButton?.SetActive(currentKit != null);
         ejectButton?.SetActive(currentVehicle != null);
         State = GAMESTATE.SIMULATING;
-        recording.Launched(this, amount);
+        recording.Launched(this, amount, moment);
     }
 
     public void readySimulate()
@@ -55,6 +57,8 @@ public sealed partial class GameController
 
     public void Eject()
     {
+        if (State == GAMESTATE.SIMULATING && Holds(GameInputKind.Eject))
+            return;
         Log.Info("Call Eject");
         if (State == GAMESTATE.SIMULATING)
             recording.Pressed(GameInputKind.Eject);
@@ -67,7 +71,7 @@ public sealed partial class GameController
     /// </summary>
     public void UseKit()
     {
-        if (currentKit == null || State != GAMESTATE.SIMULATING)
+        if (currentKit == null || State != GAMESTATE.SIMULATING || Holds(GameInputKind.UseKit))
             return;
         recording.Pressed(GameInputKind.UseKit);
         int n = currentKit.useKit();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tumbledown.Engine.Core;
+using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Game.Gameplay;
 
@@ -86,6 +87,9 @@ public sealed partial class GameController : Behaviour
 
     public void pauseGame()
     {
+        if (Holds(GameInputKind.Pause))
+            return;
+        recording.Pressed(GameInputKind.Pause);
         prevPause = State;
         GameTimeManager.instance?.StopTime();
         State = GAMESTATE.PAUSE;
@@ -93,6 +97,9 @@ public sealed partial class GameController : Behaviour
 
     public void resumeGame()
     {
+        if (Holds(GameInputKind.Resume))
+            return;
+        recording.Pressed(GameInputKind.Resume);
         State = prevPause;
         GameTimeManager.instance?.normalTime();
     }

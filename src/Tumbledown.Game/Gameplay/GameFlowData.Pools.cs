@@ -45,6 +45,7 @@ public sealed partial class GameFlowData
         kitPoolPrefab = Prototypes<InstantiateObject>(kitTemplates);
         propPoolPrefab = Prototypes<InstantiateObject>(propTemplates);
         extraLevels.AddRange(Prototypes<Level>(extraLevelTemplates));
+        AddModItems();
     }
 
     List<T> Prototypes<T>(List<Template> templates) where T : Behaviour
@@ -74,7 +75,11 @@ public sealed partial class GameFlowData
             Log.Error($"{prototype} is not an item of the catalogue");
             return null;
         }
-        return template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<T>();
+        var made = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<T>();
+        // A mod's item gets its number from the catalogue, not from its document.
+        if (made is InstantiateObject item && prototype is InstantiateObject numbered)
+            item.id = numbered.id;
+        return made;
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class Level : Behaviour
 
     public string levelZhName = "";
 
+    /// <summary>A player's own level's key for its best score ("name#hash"); empty for the game's levels, whose best goes by id.</summary>
+    public string bestKey = "";
+
     /// <summary>The level's unlock mission, authored with the level.</summary>
     public UnlockMission specialUnlock = new();
 

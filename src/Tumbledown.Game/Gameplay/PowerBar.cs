@@ -18,6 +18,12 @@ public sealed class PowerBar : Behaviour
 
     public UISprite? imageSprite;
 
+    /// <summary>
+    /// The bar's picture. Once launched it would only repeat the power chosen, from where a doll
+    /// falling past the camera's lag passes; it goes away for the flight.
+    /// </summary>
+    public GameObject? meter;
+
     public bool down;
 
     public int side;
@@ -68,6 +74,7 @@ public sealed class PowerBar : Behaviour
     {
         Value = 0f;
         CancelInvoke(showReset);
+        meter?.SetActive(true);
         dismount?.SetActive(true);
         reset?.SetActive(false);
         ready?.SetActive(false);
@@ -75,6 +82,7 @@ public sealed class PowerBar : Behaviour
 
     public void propsplacing()
     {
+        meter?.SetActive(true);
         dismount?.SetActive(false);
         reset?.SetActive(false);
         ready?.SetActive(true);
@@ -82,6 +90,7 @@ public sealed class PowerBar : Behaviour
 
     public void simulating()
     {
+        meter?.SetActive(false);
         dismount?.SetActive(false);
         ready?.SetActive(false);
         Invoke(showReset, ResetDelay);

@@ -18,6 +18,13 @@ public sealed class DollPart : GroundDetector
 {
     static readonly Color HIT_COLOR = Color.FromBytes(1, 1, 39, 255);
 
+    /// <summary>
+    /// How far a fresh hit takes the part's tint toward <see cref="hitColor"/>. Sprites are tinted by
+    /// multiplying, so the whole way turns the part into a flat near-black shape that swallows its
+    /// outline and face; half way darkens it with the hit's blue and leaves its own lines readable.
+    /// </summary>
+    public const float HIT_TINT = 0.5f;
+
     Doll? owner;
     Coroutine? coroShowBone;
     WaitForSeconds? boneWait;
@@ -147,9 +154,12 @@ public sealed class DollPart : GroundDetector
 
     bool soundAllowed => owner != null && owner.allowSound && GameSound.On;
 
+    /// <summary>The part's tint <paramref name="weight"/> (0 to 1) of the way into a hit flash.</summary>
+    public Color hitTint(float weight) => Color.Lerp(baseColor, hitColor, HIT_TINT * Mathf.Clamp01(weight));
+
     public void showHit()
     {
-        setColor(hitColor);
+        setColor(hitTint(1f));
         lerping = hitTime;
         if (soundAllowed && hitAudio != null)
         {
@@ -225,7 +235,7 @@ public sealed class DollPart : GroundDetector
         if (lerping > 0f)
         {
             lerping -= Time.DeltaTime;
-            setColor(Color.Lerp(baseColor, hitColor, Mathf.Clamp01(lerping / hitTime)));
+            setColor(hitTint(lerping / hitTime));
         }
     }
 }

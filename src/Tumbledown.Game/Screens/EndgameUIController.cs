@@ -25,6 +25,15 @@ public sealed class EndgameUIController : Behaviour
     public UILabel? bone;
     public UILabel? vehicle;
     public UILabel? dismember;
+
+    /// <summary>The game's total, written at once: the categories count up under a number the player already has.</summary>
+    public UILabel? total;
+
+    /// <summary>Beside the total when this game beat the level's best.</summary>
+    public GameObject? newBestMark;
+
+    /// <summary>Beside the total otherwise: the best it fell short of.</summary>
+    public UILabel? bestToBeat;
     public UILabel? moreCoin;
     public UILabel? lbLevelPrice;
     public float coinExchangeRate = 30f;
@@ -80,8 +89,14 @@ public sealed class EndgameUIController : Behaviour
         SetText(lbLevelPrice, level != null ? level.price : 0);
         x2Group?.SetActive(false);
         highScoreBonus?.GameObject.SetActive(false);
+        newBestMark?.SetActive(false);
+        bestToBeat?.GameObject.SetActive(false);
+        SetText(total, totalscore);
         var data = PlayerPersistentData.instance;
-        bestScore = data != null && data.setBestScore(levelID, totalscore);
+        long previousBest = LevelBest.Get(data, level);
+        bestScore = LevelBest.Set(data, level, totalscore);
+        if (bestToBeat != null)
+            bestToBeat.Text = BestToBeatText(GameFlowData.instance?.selectedLangpack, previousBest);
         // A level made in the editor pays nothing, or a made-to-measure level would farm the economy.
         coinEarnedAmount = levelID == Editor.LevelDocument.CustomLevelID ? 0
             : CoinsFor(totalscore, bestScore, coinExchangeRate, highScoreExchangeRate, scoreCeilValue, static () => Rng.Range(11, 1000));
@@ -130,6 +145,7 @@ public sealed class EndgameUIController : Behaviour
         {
             x2Group?.SetActive(false);
         }
+        ShowBestMark();
         if (bestScore && highScoreBonus != null)
         {
             highScoreBonus.GameObject.SetActive(true);
@@ -151,6 +167,19 @@ public sealed class EndgameUIController : Behaviour
         replayButton?.SetActive(owned);
         buttonAdsTryMore?.SetActive(!owned && Constant.VideosOffered());
         grdButton?.Reposition();
+    }
+
+    /// <summary>"Best: 1234" in the player's language, as the HUD writes its own best caption.</summary>
+    public static string BestToBeatText(LangPack? pack, long best) =>
+        (pack ?? LangPack.Empty)["best"] + ": " + best.ToString(CultureInfo.InvariantCulture);
+
+    void ShowBestMark()
+    {
+        newBestMark?.SetActive(bestScore);
+        bestToBeat?.GameObject.SetActive(!bestScore);
+        var pop = bestScore ? newBestMark?.GetComponent<TweenScale>() : null;
+        pop?.ResetToBeginning();
+        pop?.PlayForward();
     }
 
     public void WatchReplay() => ReplayShelf.OfCurrent?.AskToWatch();
@@ -190,8 +219,10 @@ public sealed class EndgameUIController : Behaviour
             data.unlockItem("LEVEL" + level.levelID.ToString(CultureInfo.InvariantCulture));
             buttonUnlock?.SetActive(false);
             replayButton?.SetActive(true);
-            // Laid out again: the replay button took the unlock button's place unplaced, on top
-            // of the try-again button.
+            // The level is the player's now: a video for one more try would stand beside a free
+            // Again doing the same.
+            buttonAdsTryMore?.SetActive(false);
+            // Laid out again: the replay button took the unlock button's place unplaced.
             grdButton?.Reposition();
         }
     }

@@ -149,7 +149,7 @@ public sealed class IngameUIController : Behaviour
         if (lbBest != null)
         {
             var level = gameController?.currentLevel;
-            int best = level != null && playerData != null ? playerData.getBestScore(level.levelID) : 0;
+            long best = LevelBest.Get(playerData, level);
             lbBest.Text = best.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -61,6 +61,25 @@ public class AudioMixerTests
         Assert.False(source.IsPlaying);
     }
 
+    /// <summary>The mixer's own pitch (a replay watched slower or faster) multiplies every source's; 0 holds the sound, silent, where it is.</summary>
+    [Theory]
+    [InlineData(1f, 0.5f, 2000)]
+    [InlineData(0.75f, 2f, 667)]
+    [InlineData(2f, 0.25f, 2000)]
+    [InlineData(1f, 0f, 0)]
+    public void The_mixers_pitch_multiplies_every_sources(float sourcePitch, float mixerPitch, int expectedFrames)
+    {
+        var audio = new AudioFixture();
+        audio.Mixer.Pitch = mixerPitch;
+        var source = audio.Source(AudioFixture.Constant(1000, 0.5f), pitch: sourcePitch);
+        source.Play();
+
+        var left = audio.MixLeft(5000);
+
+        Assert.Equal(expectedFrames, AudioFixture.AudibleLength(left));
+        Assert.Equal(mixerPitch == 0f, source.IsPlaying);
+    }
+
     [Fact]
     public void Pitch_two_skips_every_other_sample_and_pitch_half_interpolates_between_them()
     {

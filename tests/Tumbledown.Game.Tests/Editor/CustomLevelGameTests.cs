@@ -9,13 +9,14 @@ namespace Tumbledown.Game.Tests.Editor;
 
 public sealed class CustomLevelGameTests
 {
-    /// <summary>A game on a level made in the editor ends and scores like any, but pays no coins.</summary>
+    /// <summary>A game on a level made in the editor ends and scores like any, records its own best, but pays no coins.</summary>
     [Fact]
     public void AGameOnAMadeLevelScoresButPaysNoCoins()
     {
         string folder = Directory.CreateTempSubdirectory("tumbledown-custom-").FullName;
         string file = Path.Combine(folder, "mine.json");
-        File.WriteAllText(file, LevelDocument.Write(EditorFixtures.Playable(), "mine"));
+        string text = LevelDocument.Write(EditorFixtures.Playable(), "mine");
+        File.WriteAllText(file, text);
         var scene = new GameplayScene(seed: 3, beforeStart: gc => gc.lastVehicleID = 4, levelFile: file);
         Directory.Delete(folder, recursive: true);
         var player = PlayerPersistentData.instance!;
@@ -30,5 +31,8 @@ public sealed class CustomLevelGameTests
         Assert.Equal(LevelDocument.CustomLevelID, scene.Controller.currentLevel!.levelID);
         Assert.Equal(0, end.coinEarnedAmount);
         Assert.Equal(coinsBefore, player.Coin);
+        // Its best goes by its file name and text, not by the id every made level shares.
+        Assert.Equal(scene.Controller.score.totalScore, CustomLevelBests.Get(CustomLevelKey.Of("mine", text)));
+        Assert.Equal(0, player.getBestScore(LevelDocument.CustomLevelID));
     }
 }

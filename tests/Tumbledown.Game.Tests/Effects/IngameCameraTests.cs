@@ -40,6 +40,24 @@ public class IngameCameraTests
         Assert.Equal(36f * 1.5f * 0.5f, s, 3);
     }
 
+    [Theory]
+    // The whole 1280 × 720 screen free: the frame stands as it is.
+    [InlineData(0f, 100f, 0f, -640f, -360f, 640f, 360f, 45.05f)]
+    [InlineData(0f, 100f, 40f, -640f, -360f, 640f, 360f, 45.05f)]
+    // Half the height left free: a box 46 units high needs a view of 46 × 2 = 92 units, half of it 46.
+    [InlineData(0f, 100f, 40f, -640f, -180f, 640f, 180f, 46f)]
+    // A third of the width left free: the 106-unit-wide box needs 106 × 720 / (2 × 427) units.
+    [InlineData(0f, 100f, 0f, -213.5f, -360f, 213.5f, 360f, 89.37f)]
+    // A box that fits already keeps its size.
+    [InlineData(0f, 10f, 0f, -600f, -180f, 600f, 205f, 20f)]
+    public void The_frame_grows_until_the_placers_fit_what_the_hud_leaves_free(float x0, float x1, float y1, float minX, float minY, float maxX, float maxY, float size)
+    {
+        var placers = Placers((x0, 0f), (x1, y1));
+        IngameCamera.propsFrame(placers, out _, out float framed);
+        float s = IngameCamera.fitFreeArea(placers, framed, new Vector2(minX, minY), new Vector2(maxX, maxY), new Vector2(1280f, 720f));
+        Assert.Equal(size, s, 2);
+    }
+
     IngameCamera Camera(float ortho, Vector3 at)
     {
         var go = new GameObject("Main Camera");

@@ -12,9 +12,9 @@ public sealed class GameDriverTests
         return json[..json.IndexOf(",\"wallSeconds\":", StringComparison.Ordinal)];
     }
 
-    static SimulationResult Play(SimulationRequest request, Action<GameDriver>? afterLaunch = null, Func<GameDriver, bool>? until = null)
+    static SimulationResult Play(SimulationRequest request, Action<GameDriver>? afterLaunch = null, Func<GameDriver, bool>? until = null, IDocumentSource? content = null)
     {
-        var driver = new GameDriver(request.Seed);
+        var driver = new GameDriver(request.Seed, content);
         Assert.True(driver.Prepare(request, out string error, out _), error);
         Assert.True(driver.Launch(request.Power));
         if (until != null)
@@ -31,6 +31,19 @@ public sealed class GameDriverTests
         var fromFile = request with { Level = -5, LevelFile = Path.Combine(AssetPaths.Root, "prefabs", "levels", "level1.json") };
 
         Assert.Equal(WithoutWallTime(Play(request)), WithoutWallTime(Play(fromFile)));
+    }
+
+    [Fact]
+    public void AGameOnTheTemplatesOtherGamesHavePlayedOnPlaysAsOnTemplatesOfItsOwn()
+    {
+        var request = new SimulationRequest(Level: 0, Vehicle: 4, Seed: 2);
+        // The games before it leave props, a kit, torn limbs and broken parts behind in their own runtimes.
+        Play(new SimulationRequest(Level: 0, Vehicle: 4, Kit: 0, Seed: 5) { Props = [2, 4, 7], UseKitAt = [0.5f] });
+        Play(request with { Power = 0.6f });
+
+        string own = WithoutWallTime(Play(request, content: new FolderDocumentSource(AssetPaths.Root)));
+
+        Assert.Equal(own, WithoutWallTime(Play(request)));
     }
 
     [Theory]

@@ -40,6 +40,8 @@ public sealed class ItemPickerTests
             Assert.Equal("None", rows[0].labelName!.Text);
             Assert.Equal("0", rows[0].labelPrice!.Text);
             Assert.False(rows[0].locker!.ActiveSelf);
+            // Nothing to buy and nothing owned: no badge at all.
+            Assert.False(rows[0].sprPrice!.GameObject.ActiveSelf);
             Assert.Equal(kind + "-1", rows[0].itemString);
         }
     }
@@ -69,7 +71,9 @@ public sealed class ItemPickerTests
     [InlineData(1499, false, "btn_xam")]
     [InlineData(1500, false, "btn_xam")]
     [InlineData(1501, false, "btn_xanh")]
-    [InlineData(0, true, "btn_xam")]
+    // Owned, the badge says so instead of a price, whatever the balance.
+    [InlineData(0, true, "btn_xanh_duong")]
+    [InlineData(5000, true, "btn_xanh_duong")]
     public void RowsShowTheLockUnlessOwnedAndTheBadgeOnlyWhenThePriceIsBelowTheBalance(int coins, bool owned, string badge)
     {
         var w = new PickerWorld();
@@ -82,6 +86,10 @@ public sealed class ItemPickerTests
         Assert.Equal("1500", fat.labelPrice!.Text);
         Assert.Equal(!owned, fat.locker!.ActiveSelf);
         Assert.Equal(badge, fat.sprPrice!.SpriteName);
+        Assert.Equal(!owned, fat.labelPrice.GameObject.ActiveSelf);
+        Assert.Equal(owned, fat.ownedMark!.ActiveSelf);
+        w.Data.Coin = coins + 1;
+        Assert.Equal(owned, fat.sprPrice!.SpriteName == "btn_xanh_duong");
         // Doll 0 is owned from the first launch.
         Assert.False(w.Row(0).locker!.ActiveSelf);
     }
@@ -106,6 +114,9 @@ public sealed class ItemPickerTests
         Assert.Equal(0, w.Data.Coin);
         Assert.True(w.Data.hasShopItem("VEHICLE4", 4));
         Assert.False(w.Row(4).locker!.ActiveSelf);
+        w.Host.Step();
+        Assert.False(w.Row(4).labelPrice!.GameObject.ActiveSelf);
+        Assert.Equal("Owned", w.Row(4).ownedMark!.GetComponent<Tumbledown.Engine.UI.UILabel>()!.Text);
         Assert.True(w.Dialog.ActiveSelf);
         Assert.Equal(vehicleBefore, w.Controller.lastVehicleID);
         Assert.Equal(4, Tumbledown.Game.Gameplay.MainGameManager.Instance.IndexID);

@@ -36,7 +36,7 @@ public class DollPartTests
         Assert.Equal(hit ? damage : 0, gc.score.damageScore);
         Assert.Equal(breaks ? damage : 0, gc.score.boneBreakScore);
         Assert.Equal(breaks, doll.listBreakPart.Contains(part));
-        Assert.Equal(hit ? doll.getPart(part).hitColor : doll.getPart(part).baseColor, doll.getPart(part).listSprite[0].Color);
+        Assert.Equal(hit ? doll.getPart(part).hitTint(1f) : doll.getPart(part).baseColor, doll.getPart(part).listSprite[0].Color);
     }
 
     [Theory]
@@ -113,6 +113,23 @@ public class DollPartTests
     }
 
     [Fact]
+    public void A_fresh_hit_tints_the_part_toward_the_hit_colour_without_blacking_it_out()
+    {
+        var (doll, _) = Spawn();
+        var head = doll.getPart("Head");
+        var before = head.listSprite[0].Color;
+
+        head.Damage(40, Vector3.Zero);
+
+        // Sprites are multiplied by the tint: at least 40 % of each channel keeps the outline and
+        // the face apart from the fill; the hit colour's blue shows as a larger blue share.
+        var flash = head.listSprite[0].Color;
+        Assert.True(flash.R >= 0.4f * before.R && flash.G >= 0.4f * before.G && flash.B >= 0.4f * before.B, $"{before} flashes to {flash}");
+        Assert.True(flash.R < before.R, $"{before} flashes to {flash}: no visible hit");
+        Assert.True(flash.B / (flash.R + flash.G + flash.B) > before.B / (before.R + before.G + before.B), $"{flash} carries none of the hit colour");
+    }
+
+    [Fact]
     public void The_hit_flash_fades_back_to_the_base_colour_over_hitTime_and_a_new_hit_restarts_it()
     {
         var (doll, _) = Spawn();
@@ -120,10 +137,10 @@ public class DollPartTests
         chest.Damage(20, Vector3.Zero);
         world.Host.RunFor(1.0);
         var halfway = chest.listSprite[0].Color;
-        Assert.InRange(halfway.B, chest.baseColor.B * 0.4f + chest.hitColor.B * 0.4f, chest.baseColor.B * 0.6f + chest.hitColor.B * 0.6f);
+        Assert.InRange(halfway.R, chest.hitTint(0.6f).R, chest.hitTint(0.4f).R);
 
         chest.Damage(20, Vector3.Zero);
-        Assert.Equal(chest.hitColor, chest.listSprite[0].Color);
+        Assert.Equal(chest.hitTint(1f), chest.listSprite[0].Color);
         world.Host.RunFor(2.1);
         Assert.Equal(chest.baseColor, chest.listSprite[0].Color);
     }

@@ -15,6 +15,14 @@ public sealed class ReplayFileTests : IDisposable
         [new GameInput(90, GameInputKind.UseKit), new GameInput(90, GameInputKind.Eject), new GameInput(400, GameInputKind.SlowMotion, 1f)],
         new ReplayOutcome(1200, 100, 200, 300, 400, 150, 50, SimulationResult.EndTimeout, 10_900));
 
+    /// <summary>A game played in the window: a steady display, a stall, a pause that took frames and no steps.</summary>
+    static readonly Replay Windowed = Sample with
+    {
+        Inputs = [new GameInput(40, GameInputKind.UseKit, 0f, 40), new GameInput(90, GameInputKind.Pause, 0f, 88), new GameInput(90, GameInputKind.Resume, 0f, 300)],
+        Frames = new FramePace([new FrameRun(1, 88), new FrameRun(3, 1), new FrameRun(1, 900)]),
+        Moment = new LaunchMoment(new Tumbledown.Engine.Core.ClockState(123.45678901234567, 123.4, 130.1, 1e-17, 1f / 60f, 0.0166666f, 1f, 1f / 60f), 0xFEDCBA9876543210UL),
+    };
+
     static string SampleText => Encoding.UTF8.GetString(ReplayFile.ToBytes(Sample));
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -37,13 +45,61 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void AWindowGamesFramesAndPressesReadBackTheSame()
+    {
+        var read = ReplayFile.Parse(ReplayFile.ToBytes(Windowed), out string problem);
+
+        Assert.True(read != null, problem);
+        Assert.Equal(Windowed.Inputs, read.Inputs);
+        Assert.Equal(Windowed.Frames!.Runs, read.Frames!.Runs);
+        Assert.Equal(989, read.Frames.Frames);
+        Assert.Equal(Windowed.Moment, read.Moment);
+    }
+
+    /// <summary>The frames of a window's game and the frames its presses came at are checked like the rest.</summary>
+    [Theory]
+    [InlineData("[1,88]→[9,88]", "\"frames\" item 0 is not [sixtieths from 0 to 8, frames from 1]")]
+    [InlineData("[1,88]→[1,0]", "\"frames\" item 0 is not [sixtieths from 0 to 8, frames from 1]")]
+    [InlineData("[1,88]→[1,\"many\"]", "\"frames\" item 0 is not")]
+    [InlineData("[1,88]→[1,216000],[1,216000]", "\"frames\" adds up to more than 216000 frames")]
+    [InlineData("many runs", "\"frames\" lists 4097 runs of frames, more than 4096")]
+    [InlineData("[40,\"useKit\",0,40]→[40,\"useKit\",0]", "input 0 is not [step, kind, value, frame]")]
+    [InlineData("[40,\"useKit\",0,40]→[40,\"useKit\",0,5000]", "input 0 has no frame from 0 to the game's last frame 989")]
+    [InlineData("[90,\"resume\",0,300]→[90,\"resume\",0,12]", "input 2 has no frame from 88 to the game's last frame 989")]
+    [InlineData("\"frames\":[→\"frames\":{\"a\":[", "not well-formed JSON")]
+    [InlineData("\"frames\":[[1,88],[3,1],[1,900]]→\"frames\":7", "\"frames\" is not a list")]
+    [InlineData("\"timeScale\":1→\"timeScale\":-1", "\"launch.timeScale\" -1 is not a number from 0 to 100")]
+    [InlineData("\"fixedDelta\":0.016666668→\"fixedDelta\":0", "\"launch.fixedDelta\" 0 is not a number from")]
+    [InlineData("\"frameTime\":123.45678901234567→\"frameTime\":1e300", "\"launch.frameTime\" 1e300 is not a number from 0")]
+    [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"xyz\"", "\"launch.random\" is not 16 hexadecimal digits")]
+    [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"fedcba9876543210\",\"warp\":1", "unknown field \"launch.warp\"")]
+    public void ADamagedWindowReplayIsRefusedWithItsReason(string damage, string expected)
+    {
+        string text = Encoding.UTF8.GetString(ReplayFile.ToBytes(Windowed));
+        if (damage == "many runs")
+            text = text.Replace("[[1,88]", "[" + string.Concat(Enumerable.Repeat("[1,1],", 4094)) + "[1,88]", StringComparison.Ordinal);
+        else
+        {
+            int arrow = damage.IndexOf('→', StringComparison.Ordinal);
+            string from = damage[..arrow];
+            Assert.Contains(from, text);
+            text = text.Replace(from, damage[(arrow + 1)..], StringComparison.Ordinal);
+        }
+
+        var read = ReplayFile.Parse(Encoding.UTF8.GetBytes(text), out string problem);
+
+        Assert.Null(read);
+        Assert.True(problem.Contains(expected, StringComparison.Ordinal), problem);
+    }
+
     /// <summary>Each hand edit or damage is refused with a sentence that says what is wrong.</summary>
     [Theory]
     [InlineData("truncated", "not well-formed JSON")]
     [InlineData("garbled", "not well-formed JSON")]
     [InlineData("[1,2,3]", "not a JSON object")]
     [InlineData("{\"format\":\"something-else\",\"version\":1}", "does not say \"format\"")]
-    [InlineData("\"version\":1→\"version\":2", "version 2, made by a newer game")]
+    [InlineData("\"version\":2→\"version\":3", "version 3, made by a newer game")]
     [InlineData("\"seed\":-5→\"seed\":-5,\"cheat\":1", "unknown field \"cheat\"")]
     [InlineData("\"useKit\"→\"teleport\"", "input 0 is of an unknown kind \"teleport\"")]
     [InlineData("[90,\"useKit\",0]→[90,\"useKit\"]", "input 0 is not [step, kind, value]")]

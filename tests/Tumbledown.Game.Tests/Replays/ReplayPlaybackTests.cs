@@ -64,4 +64,49 @@ public sealed class ReplayPlaybackTests
         Assert.True(playback.AtEnd);
         Assert.Equal("", ReplayOutcome.Of(playback.Driver.Result()).Differences(Recorded.Value.Outcome));
     }
+
+    /// <summary>
+    /// The sound heard is the shown game's, at the pitch of the speed watched: the game's own slow
+    /// motion (half speed, three quarters pitch) and normal time lie on the line; a pause holds it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false, 0.53125f)]
+    [InlineData(2, false, 0.625f)]
+    [InlineData(3, false, 0.75f)]
+    [InlineData(4, false, 1f)]
+    [InlineData(6, false, 2.5f)]
+    [InlineData(4, true, 0f)]
+    public void TheSoundFollowsTheSpeedWatched(int speedIndex, bool paused, float pitch)
+    {
+        var playback = Open();
+        playback.SpeedIndex = speedIndex;
+        playback.Paused = paused;
+
+        playback.TuneSound(0.6f);
+
+        Assert.Equal(pitch, playback.Mixer.Pitch);
+        Assert.Equal(0.6f, playback.Mixer.Volume);
+    }
+
+    /// <summary>A seek back plays the game again in a fresh runtime: the sound to stream is that runtime's, and it is heard.</summary>
+    [Fact]
+    public void AfterASeekBackTheSoundIsTheNewGames()
+    {
+        var playback = Open();
+        Assert.True(playback.Seek(400, out string error), error);
+        var before = playback.Mixer;
+
+        Assert.True(playback.Seek(0, out error), error);
+        playback.TuneSound(1f);
+        bool heard = false;
+        for (int i = 0; i < 400 && !heard; i++)
+        {
+            playback.Advance(1.0 / 60.0);
+            heard = playback.Mixer.ActiveVoiceCount > 0;
+        }
+
+        Assert.NotSame(before, playback.Mixer);
+        Assert.Same(playback.Driver.Runtime.GetSystem<Tumbledown.Engine.Audio.AudioMixer>(), playback.Mixer);
+        Assert.True(heard, "the replayed game made no sound");
+    }
 }

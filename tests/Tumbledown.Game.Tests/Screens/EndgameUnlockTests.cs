@@ -38,10 +38,12 @@ public sealed class EndgameUnlockTests
         Assert.True(PlayerPersistentData.instance.hasShopItem("LEVEL2", 2));
         Assert.False(Shown(Buttons + "/Unlock"));
         Assert.True(Shown(Buttons + "/Replay"));
+        // The level is owned now: one Again, not a free one beside a video one.
+        Assert.False(Shown(Buttons + "/TryMore"));
         var replay = Get<UIWidget>(Buttons + "/Replay").ScreenRect;
-        var tryMore = Get<UIWidget>(Buttons + "/TryMore").ScreenRect;
-        Assert.False(replay.X < tryMore.X + tryMore.Width && tryMore.X < replay.X + replay.Width,
-            $"replay {replay} overlaps try-again {tryMore}");
+        var toLevels = Get<UIWidget>(Buttons + "/ToLevels").ScreenRect;
+        Assert.False(replay.X < toLevels.X + toLevels.Width && toLevels.X < replay.X + replay.Width,
+            $"replay {replay} overlaps the level list button {toLevels}");
     }
 
     [Fact]

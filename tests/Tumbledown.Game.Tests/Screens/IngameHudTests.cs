@@ -19,6 +19,7 @@ public sealed class IngameHudTests
         Simulating + "/ButtonGrid",
         PowerBarPath + "/Dismount",
         PowerBarPath + "/Ready",
+        PowerBarPath + "/Back",
     ];
 
     static string Visible()
@@ -35,19 +36,19 @@ public sealed class IngameHudTests
     /// replays the table for the state it returns to.
     /// </summary>
     [Theory]
-    [InlineData(new[] { GAMESTATE.PREGAME_READY }, "10000110")]
-    [InlineData(new[] { GAMESTATE.PREGAME_PROPS }, "10010001")]
-    [InlineData(new[] { GAMESTATE.PREGAME_PROPS, GAMESTATE.PREGAME_READY }, "10000110")]
-    [InlineData(new[] { GAMESTATE.SIMULATING }, "10001000")]
-    [InlineData(new[] { GAMESTATE.SIMULATING, GAMESTATE.POSTGAME }, "01001000")]
-    [InlineData(new[] { GAMESTATE.PREGAME_PROPS, GAMESTATE.POSTGAME }, "01010001")]
-    [InlineData(new[] { GAMESTATE.SIMULATING, GAMESTATE.PAUSE }, "00101000")]
-    [InlineData(new[] { GAMESTATE.SIMULATING, GAMESTATE.PAUSE, GAMESTATE.SIMULATING }, "10001000")]
-    [InlineData(new[] { GAMESTATE.PREGAME_PROPS, GAMESTATE.PAUSE, GAMESTATE.PREGAME_PROPS }, "10010001")]
+    [InlineData(new[] { GAMESTATE.PREGAME_READY }, "100001101")]
+    [InlineData(new[] { GAMESTATE.PREGAME_PROPS }, "100100011")]
+    [InlineData(new[] { GAMESTATE.PREGAME_PROPS, GAMESTATE.PREGAME_READY }, "100001101")]
+    [InlineData(new[] { GAMESTATE.SIMULATING }, "100010000")]
+    [InlineData(new[] { GAMESTATE.SIMULATING, GAMESTATE.POSTGAME }, "010010000")]
+    [InlineData(new[] { GAMESTATE.PREGAME_PROPS, GAMESTATE.POSTGAME }, "010100011")]
+    [InlineData(new[] { GAMESTATE.SIMULATING, GAMESTATE.PAUSE }, "001010000")]
+    [InlineData(new[] { GAMESTATE.SIMULATING, GAMESTATE.PAUSE, GAMESTATE.SIMULATING }, "100010000")]
+    [InlineData(new[] { GAMESTATE.PREGAME_PROPS, GAMESTATE.PAUSE, GAMESTATE.PREGAME_PROPS }, "100100011")]
     public void EachStateShowsItsGroups(GAMESTATE[] path, string expected)
     {
         var scene = new GameplayScene();
-        Assert.Equal("10000110", Visible());
+        Assert.Equal("100001101", Visible());
 
         foreach (var state in path)
         {

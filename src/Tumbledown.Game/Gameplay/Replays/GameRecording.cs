@@ -7,29 +7,39 @@ using Tumbledown.Game.Progress;
 namespace Tumbledown.Game.Gameplay.Replays;
 
 /// <summary>
-/// The game in flight as a replay: its set-up at the launch and each press at the physics step it
-/// acts on, handed to the runtime's <see cref="ReplayShelf"/> when the game ends. Nothing is written
-/// before: a program that stops mid-game loses that game's replay and nothing else.
-/// The window's frames are not the fixed sixtieths a replay plays in, so a replay of a window game
-/// repeats its set-up and presses; its crash may come out a little otherwise than the one watched.
+/// The game in flight as a replay: its set-up at the launch, each press at the physics step and
+/// frame it acts on, and the length of every frame, handed to the runtime's <see cref="ReplayShelf"/>
+/// when the game ends. Nothing is written before: a program that stops mid-game loses that game's
+/// replay and nothing else. The window's frames are whole sixtieths (<see cref="WholeFrames"/>) and
+/// presses act between frames (<see cref="PressQueue"/>), so the replay repeats the game exactly.
 /// </summary>
 public sealed class GameRecording
 {
     readonly List<GameInput> inputs = new(16);
+    readonly FramePace frames = new();
     SimulationRequest? setup;
+    LaunchMoment? moment;
     bool slow;
     long launchStep;
+    long launchFrame;
     double launchTime;
 
+    /// <summary>A game is being recorded: launched in a runtime that keeps replays, not yet ended.</summary>
+    public bool Live => setup != null;
+
     /// <summary>The launch of <paramref name="gc"/>'s game at <paramref name="power"/>: recording starts when the runtime keeps replays.</summary>
-    public void Launched(GameController gc, float power)
+    public void Launched(GameController gc, float power, LaunchMoment? moment)
     {
         setup = null;
+        this.moment = moment;
         inputs.Clear();
+        frames.Clear();
         if (ReplayShelf.OfCurrent == null || gc.currentDoll is not { } doll || gc.currentLevel is not { } level)
             return;
         launchStep = PhysicsWorld.Of(Runtime.Current).StepCount;
         launchTime = Time.GameTime;
+        // The launch acts between frames; the frames that follow it are the game's.
+        launchFrame = Time.FrameCount;
         slow = StoredSettings.GetInt(PlayerPersistentData.SlowKey, 1) == 1;
         var props = new int[level.placers.Length];
         for (int i = 0; i < props.Length; i++)
@@ -44,17 +54,36 @@ public sealed class GameRecording
         };
     }
 
-    /// <summary>A button pressed in flight.</summary>
+    /// <summary>Notes the frame under way, once, however often it is told.</summary>
+    public void FrameSeen()
+    {
+        if (setup == null)
+            return;
+        long due = Time.FrameCount - launchFrame;
+        if (frames.Frames >= due)
+            return;
+        if (due > ReplayFile.MaxFrames)
+        {
+            Log.Warning($"this game has run more than {ReplayFile.MaxFrames} frames; its replay is not kept");
+            setup = null;
+            return;
+        }
+        frames.Add(FramePace.OfThisFrame());
+    }
+
+    /// <summary>A button pressed in flight, acting now.</summary>
     public void Pressed(GameInputKind kind, float value = 0f)
     {
         if (setup == null || inputs.Count >= ReplayFile.MaxInputs)
             return;
-        inputs.Add(new GameInput(PhysicsWorld.Of(Runtime.Current).StepCount - launchStep, kind, value));
+        inputs.Add(new GameInput(PhysicsWorld.Of(Runtime.Current).StepCount - launchStep, kind, value, frames.Frames));
     }
 
     /// <summary>The end screen: the game's replay goes on the shelf.</summary>
     public void Ended(GameController gc)
     {
+        // The end comes in a physics step, before the frame's update would have noted the frame.
+        FrameSeen();
         if (setup == null || ReplayShelf.OfCurrent is not { } shelf)
             return;
         var score = gc.score;
@@ -62,7 +91,7 @@ public sealed class GameRecording
         string end = Time.GameTime - launchTime > Ragdoll.Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest;
         var outcome = new ReplayOutcome(score.totalScore, score.damageScore, score.airScore, score.flipScore, score.boneBreakScore,
             score.vehicleScore, score.dismemberScore, end, steps);
-        shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome), DateTime.Now);
+        shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome, new FramePace(frames.Runs), moment), DateTime.Now);
         setup = null;
     }
 }

@@ -5,11 +5,13 @@ namespace Tumbledown.Game.Gameplay.Replays;
 /// <summary>
 /// One game as data: the build that played it, its set-up (level, items, pose, props, seed, power,
 /// the slow-motion setting at the launch), every input after the launch at its physics step, and
-/// what it came to. Playing the set-up and inputs in a fresh game repeats the game.
+/// what it came to; a game played in the window also keeps the length of each of its frames and
+/// the clocks and chance at its launch.
+/// Playing the set-up, inputs and frames in a fresh game repeats the game.
 /// </summary>
-public sealed record Replay(BuildIdentity Build, SimulationRequest Setup, bool SlowMotion, IReadOnlyList<GameInput> Inputs, ReplayOutcome Outcome)
+public sealed record Replay(BuildIdentity Build, SimulationRequest Setup, bool SlowMotion, IReadOnlyList<GameInput> Inputs, ReplayOutcome Outcome, FramePace? Frames = null, LaunchMoment? Moment = null)
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The replay of a game the driver played to its end.</summary>
     public static Replay Of(SimulationResult result, BuildIdentity? build = null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tumbledown.Engine.Core;
 using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Ragdoll;
 
@@ -23,12 +24,18 @@ public static class ReplayFile
 
     public const int MaxPose = 255;
 
+    /// <summary>Frames a window game may take, pauses included: an hour at 60 a second.</summary>
+    public const long MaxFrames = 60L * 60 * 60;
+
+    /// <summary>Runs of equal frames: far more than a steady display makes in the longest game.</summary>
+    public const int MaxFrameRuns = 4096;
+
     /// <summary>The physics steps of the longest game: 90 game seconds at the half-length steps of slow motion, and the end's count.</summary>
     public const long MaxSteps = (long)(Doll.MAX_GAME_TIME * 120f) + 120;
 
     const string FormatName = "tumbledown-replay";
 
-    static readonly string[] InputNames = ["useKit", "eject", "slowMotion"];
+    static readonly string[] InputNames = ["useKit", "eject", "slowMotion", "pause", "resume"];
 
     public static byte[] ToBytes(Replay replay)
     {
@@ -64,9 +71,15 @@ public static class ReplayFile
                 w.WriteNumberValue(input.Step);
                 w.WriteStringValue(InputNames[(int)input.Kind]);
                 w.WriteNumberValue(input.Value);
+                if (input.Frame >= 0)
+                    w.WriteNumberValue(input.Frame);
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            if (replay.Frames != null)
+                WriteFrames(w, replay.Frames);
+            if (replay.Moment != null)
+                WriteMoment(w, replay.Moment);
             var o = replay.Outcome;
             w.WriteStartObject("result");
             w.WriteNumber("totalScore", o.TotalScore);
@@ -82,6 +95,35 @@ public static class ReplayFile
             w.WriteEndObject();
         }
         return stream.ToArray();
+    }
+
+    static void WriteFrames(Utf8JsonWriter w, FramePace frames)
+    {
+        w.WriteStartArray("frames");
+        foreach (var run in frames.Runs)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(run.Sixtieths);
+            w.WriteNumberValue(run.Count);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+    }
+
+    static void WriteMoment(Utf8JsonWriter w, LaunchMoment moment)
+    {
+        var c = moment.Clock;
+        w.WriteStartObject("launch");
+        w.WriteNumber("frameTime", c.FrameTime);
+        w.WriteNumber("fixedTime", c.FixedTime);
+        w.WriteNumber("unscaledTime", c.UnscaledTime);
+        w.WriteNumber("accumulator", c.Accumulator);
+        w.WriteNumber("frameDelta", c.FrameDeltaTime);
+        w.WriteNumber("unscaledDelta", c.UnscaledDeltaTime);
+        w.WriteNumber("timeScale", c.TimeScale);
+        w.WriteNumber("fixedDelta", c.FixedDeltaTime);
+        w.WriteString("random", moment.Random.ToString("x16", CultureInfo.InvariantCulture));
+        w.WriteEndObject();
     }
 
     /// <summary>Writes next to the target and moves it into place, so a reader never sees half a file.</summary>
@@ -187,7 +229,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "inputs", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -205,8 +247,10 @@ public static class ReplayFile
             Props = Props(root),
         };
         bool slow = Bool(root, "slowMotion");
-        var inputs = Inputs(root, outcome.Steps);
-        return new Replay(identity, setup, slow, inputs, outcome);
+        var frames = root.TryGetProperty("frames", out _) ? Frames(root) : null;
+        var moment = root.TryGetProperty("launch", out var launch) ? Moment(launch) : null;
+        var inputs = Inputs(root, outcome.Steps, frames?.Frames ?? -1);
+        return new Replay(identity, setup, slow, inputs, outcome, frames, moment);
     }
 
     static ReplayOutcome ReadOutcome(JsonElement result)
@@ -238,7 +282,63 @@ public static class ReplayFile
         return ids;
     }
 
-    static GameInput[] Inputs(JsonElement root, long lastStep)
+    static FramePace Frames(JsonElement root)
+    {
+        var array = Field(root, "frames", JsonValueKind.Array);
+        int count = array.GetArrayLength();
+        if (count > MaxFrameRuns)
+            throw new BadField($"\"frames\" lists {count} runs of frames, more than {MaxFrameRuns}");
+        var runs = new FrameRun[count];
+        long total = 0;
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2
+                || !WholeNumber(item[0], 0, WholeFrames.MaxPerFrame, out long sixtieths) || !WholeNumber(item[1], 1, MaxFrames, out long frames))
+                throw new BadField($"\"frames\" item {i} is not [sixtieths from 0 to {WholeFrames.MaxPerFrame}, frames from 1]");
+            total += frames;
+            if (total > MaxFrames)
+                throw new BadField($"\"frames\" adds up to more than {MaxFrames} frames");
+            runs[i++] = new FrameRun((int)sixtieths, (int)frames);
+        }
+        return new FramePace(runs);
+    }
+
+    /// <summary>The most seconds a launch's clocks may show: a program left running for years.</summary>
+    const double MaxClockSeconds = 1e9;
+
+    static LaunchMoment Moment(JsonElement launch)
+    {
+        if (launch.ValueKind != JsonValueKind.Object)
+            throw new BadField("\"launch\" is not an object");
+        Known(launch, "launch.", "frameTime", "fixedTime", "unscaledTime", "accumulator", "frameDelta", "unscaledDelta", "timeScale", "fixedDelta", "random");
+        var clock = new ClockState(
+            Seconds(launch, "frameTime", 0, MaxClockSeconds), Seconds(launch, "fixedTime", 0, MaxClockSeconds),
+            Seconds(launch, "unscaledTime", 0, MaxClockSeconds), Seconds(launch, "accumulator", -1, 1),
+            (float)Seconds(launch, "frameDelta", 0, 1), (float)Seconds(launch, "unscaledDelta", 0, 1),
+            (float)Seconds(launch, "timeScale", 0, 100), (float)Seconds(launch, "fixedDelta", 1e-4, 1));
+        string random = Text(launch, "random", 16);
+        if (random.Length != 16 || !ulong.TryParse(random, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong state))
+            throw new BadField("\"launch.random\" is not 16 hexadecimal digits");
+        return new LaunchMoment(clock, state);
+    }
+
+    static double Seconds(JsonElement obj, string name, double min, double max)
+    {
+        var value = Field(obj, name, JsonValueKind.Number);
+        if (!value.TryGetDouble(out double n) || !double.IsFinite(n) || n < min || n > max)
+            throw new BadField($"\"launch.{name}\" {Shorten(value.GetRawText())} is not a number from {min} to {max}");
+        return n;
+    }
+
+    static bool WholeNumber(JsonElement value, long min, long max, out long n)
+    {
+        n = 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out n) && n >= min && n <= max;
+    }
+
+    /// <summary>The inputs, each no later than the game's last step and, in a game of recorded frames, its last frame.</summary>
+    static GameInput[] Inputs(JsonElement root, long lastStep, long lastFrame)
     {
         var array = Field(root, "inputs", JsonValueKind.Array);
         int count = array.GetArrayLength();
@@ -246,11 +346,11 @@ public static class ReplayFile
             throw new BadField($"\"inputs\" lists {count} inputs, more than {MaxInputs}");
         var inputs = new GameInput[count];
         int i = 0;
-        long previous = 0;
+        long previous = 0, previousFrame = 0;
         foreach (var item in array.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3)
-                throw new BadField($"input {i} is not [step, kind, value]");
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != (lastFrame >= 0 ? 4 : 3))
+                throw new BadField(lastFrame >= 0 ? $"input {i} is not [step, kind, value, frame]" : $"input {i} is not [step, kind, value]");
             var step = item[0];
             var kind = item[1];
             var value = item[2];
@@ -265,8 +365,12 @@ public static class ReplayFile
                 throw new BadField($"input {i} is of an unknown kind {kind.GetRawText()}");
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float v) || !float.IsFinite(v) || v < 0f || v > 1f)
                 throw new BadField($"input {i} has a value outside [0, 1]");
-            inputs[i++] = new GameInput(at, (GameInputKind)k, v);
+            long frame = -1;
+            if (lastFrame >= 0 && !WholeNumber(item[3], Math.Max(0, previousFrame), lastFrame, out frame))
+                throw new BadField($"input {i} has no frame from {Math.Max(0, previousFrame)} to the game's last frame {lastFrame}");
+            inputs[i++] = new GameInput(at, (GameInputKind)k, v, frame);
             previous = at;
+            previousFrame = frame;
         }
         return inputs;
     }

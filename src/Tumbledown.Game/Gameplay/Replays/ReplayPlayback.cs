@@ -1,3 +1,4 @@
+using Tumbledown.Engine.Audio;
 using Tumbledown.Game.Gameplay.Simulation;
 
 namespace Tumbledown.Game.Gameplay.Replays;
@@ -17,6 +18,9 @@ public sealed class ReplayPlayback
     const int MaxFramesPerAdvance = 8;
 
     const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Frames of a recorded pause one call passes unseen; a long pause takes a few calls.</summary>
+    const int MaxPausedFramesPerAdvance = 600;
 
     double owed;
     int speedIndex = NormalSpeed;
@@ -66,11 +70,26 @@ public sealed class ReplayPlayback
             return;
         }
         owed += Math.Max(0, realSeconds) * Speed / FrameSeconds;
-        // Sixtieths summed in binary fall a hair short of a whole frame; the hair is not a frame's delay.
-        int frames = Math.Min((int)(owed + 1e-6), MaxFramesPerAdvance);
-        owed = frames == MaxFramesPerAdvance ? 0 : Math.Max(0, owed - frames);
-        for (int i = 0; i < frames && !AtEnd; i++)
+        int taken = 0, passed = 0;
+        while (!AtEnd && taken < MaxFramesPerAdvance)
+        {
+            // The player's pauses are nothing to watch: they pass at once.
+            if (Driver.Controller?.State == GAMESTATE.PAUSE && passed < MaxPausedFramesPerAdvance)
+            {
+                Driver.Step();
+                passed++;
+                continue;
+            }
+            int cost = Driver.NextFrameSixtieths;
+            // Sixtieths summed in binary fall a hair short of a whole frame; the hair is not a frame's delay.
+            if (owed + 1e-6 < cost)
+                break;
             Driver.Step();
+            owed = Math.Max(0, owed - cost);
+            taken++;
+        }
+        if (taken == MaxFramesPerAdvance)
+            owed = 0;
     }
 
     /// <summary>One frame further, paused.</summary>
@@ -79,6 +98,33 @@ public sealed class ReplayPlayback
         Paused = true;
         if (!AtEnd)
             Driver.Step();
+    }
+
+    /// <summary>The sound of the game shown, for the window to stream while it is watched.</summary>
+    public AudioMixer Mixer => Driver.Runtime.GetSystem<AudioMixer>();
+
+    /// <summary>
+    /// The pitch of the whole sound at <paramref name="speed"/>. The game's slow motion runs at half
+    /// speed and sounds at three quarters, normal time at one: watching slower or faster follows that line.
+    /// </summary>
+    public static float PitchAt(float speed) => 0.5f + 0.5f * speed;
+
+    /// <summary>Sets the shown game's sound to the speed watched (held while paused) at <paramref name="volume"/>.</summary>
+    public void TuneSound(float volume)
+    {
+        var mixer = Mixer;
+        mixer.Pitch = Paused ? 0f : PitchAt(Speed);
+        mixer.Volume = volume;
+    }
+
+    /// <summary>The game shown has ended: whether it came to what was recorded, in a sentence for the log.</summary>
+    public string Verdict()
+    {
+        var again = ReplayOutcome.Of(Driver.Result());
+        string differences = again.Differences(Replay.Outcome);
+        return differences.Length == 0
+            ? $"the replay ended as its game did: total {again.TotalScore}, {again.EndReason} after {again.Steps} steps"
+            : $"the replay ended otherwise than its game: {differences}";
     }
 
     /// <summary>Shows the game at <paramref name="step"/> (clamped to the game); false when the game cannot be started again.</summary>

@@ -16,6 +16,8 @@ public static class ReplayPlayer
         var driver = new GameDriver(replay.Setup.Seed, content);
         if (!driver.Prepare(replay.Setup, out error, out badArgument))
             return null;
+        driver.Pace = replay.Frames;
+        driver.LaunchAt = replay.Moment;
         driver.Perform(new GameInput(0, GameInputKind.SlowMotion, replay.SlowMotion ? 1f : 0f));
         if (!driver.Launch(replay.Setup.Power))
         {
@@ -28,10 +30,21 @@ public static class ReplayPlayer
     }
 
     /// <summary>Steps a started replay to its end screen; false when it has not ended within the longest game.</summary>
-    public static bool PlayToTheEnd(GameDriver driver) => driver.StepUntil(null, ReplayFile.MaxSteps + 600);
+    public static bool PlayToTheEnd(GameDriver driver)
+    {
+        long maxFrames = FrameLimit(driver);
+        return driver.StepUntil(d => d.FramesSinceLaunch > maxFrames, ReplayFile.MaxSteps + 600) && driver.Ended;
+    }
+
+    /// <summary>A pause takes frames and no steps: a file that pauses and never resumes must not be stepped for ever.</summary>
+    static long FrameLimit(GameDriver driver) => (driver.Pace?.Frames ?? 0) + ReplayFile.MaxSteps + 600;
 
     /// <summary>Steps a started replay until <paramref name="step"/> physics steps since the launch (or its end, if that comes first).</summary>
-    public static void PlayTo(GameDriver driver, long step) => driver.StepUntil(d => d.StepsSinceLaunch >= step, step - driver.StepsSinceLaunch + 8);
+    public static void PlayTo(GameDriver driver, long step)
+    {
+        long maxFrames = FrameLimit(driver);
+        driver.StepUntil(d => d.StepsSinceLaunch >= step || d.FramesSinceLaunch > maxFrames, step - driver.StepsSinceLaunch + 8);
+    }
 
     /// <summary>The whole game again, its result, or null with <paramref name="error"/>.</summary>
     public static SimulationResult? Play(Replay replay, out string error, out bool badArgument)

@@ -14,6 +14,7 @@ public static class GameBoot
 {
     static readonly object gate = new();
     static bool sharedDone;
+    static ContentLoader? sharedAssets;
 
     /// <summary>
     /// The runtime's content loader, made over <paramref name="source"/> (the assets folder when none)
@@ -22,6 +23,45 @@ public static class GameBoot
     public static ContentLoader UseContent(Runtime runtime, IDocumentSource? source = null, AssetKinds? kinds = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        RegisterShared();
+        var loader = runtime.FindSystem<ContentLoader>();
+        if (loader == null)
+        {
+            // Levels under test in the editor are documents of their own, in front of the assets.
+            source ??= new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root));
+            loader = new ContentLoader(WithMods(runtime, source), kinds);
+            loader.Use(runtime);
+        }
+        return loader;
+    }
+
+    /// <summary>
+    /// The runtime's content loader, made if it has none: <paramref name="own"/> documents (levels
+    /// read from files) in front of the assets folder, whose templates and scenes every runtime of
+    /// the process shares, compiled once. A headless game then costs the building of its scene, not
+    /// the reading of the game's documents.
+    /// </summary>
+    public static ContentLoader UseSharedContent(Runtime runtime, IDocumentSource own)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        RegisterShared();
+        var loader = runtime.FindSystem<ContentLoader>();
+        if (loader == null)
+        {
+            lock (gate)
+                sharedAssets ??= new ContentLoader(new FolderDocumentSource(AssetPaths.Root));
+            loader = new ContentLoader(WithMods(runtime, own), sharedAssets);
+            loader.Use(runtime);
+        }
+        return loader;
+    }
+
+    /// <summary>The runtime's mods in front of <paramref name="source"/>; they only ever answer for paths under mods/, which the game's folders never hold.</summary>
+    static IDocumentSource WithMods(Runtime runtime, IDocumentSource source) =>
+        runtime.FindSystem<Mods.ModSet>() is { } mods ? new LayeredDocumentSource(mods.Documents, source) : source;
+
+    static void RegisterShared()
+    {
         lock (gate)
         {
             if (!sharedDone)
@@ -36,14 +76,6 @@ public static class GameBoot
                 sharedDone = true;
             }
         }
-        var loader = runtime.FindSystem<ContentLoader>();
-        if (loader == null)
-        {
-            // Levels under test in the editor are documents of their own, in front of the assets.
-            loader = new ContentLoader(source ?? new LayeredDocumentSource(Editor.EditorSession.Documents, new FolderDocumentSource(AssetPaths.Root)), kinds);
-            loader.Use(runtime);
-        }
-        return loader;
     }
 
     /// <summary>

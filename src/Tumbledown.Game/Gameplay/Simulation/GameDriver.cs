@@ -4,6 +4,8 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Physics;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Editor;
+using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
 using Tumbledown.Game.Ragdoll;
 
@@ -42,6 +44,9 @@ public sealed partial class GameDriver
     SimulationRequest request = new();
     int nextInput;
     long stepsAtLaunch = -1, stepsAtEnd = -1;
+    long framesAtLaunch;
+    FramePace? pace;
+    FramePace.Cursor paceCursor;
     double launchedAt, endedAt;
     double realAtLaunch, realAtEnd;
     double firstDamageAt = -1;
@@ -51,11 +56,17 @@ public sealed partial class GameDriver
     int[] placedProps = [];
     PhysicsWorld? physics;
 
-    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null)
+    /// <param name="mods">The mods whose items the catalogue offers besides the game's own; none when null.</param>
+    public GameDriver(int seed = 0, IDocumentSource? content = null, AssetKinds? kinds = null, ModSet? mods = null)
     {
         Host = new HeadlessHost(seed);
-        var source = new LayeredDocumentSource(ownDocuments, content ?? new FolderDocumentSource(AssetPaths.Root));
-        Loader = GameBoot.UseContent(Host.Runtime, source, kinds);
+        if (mods != null)
+            Host.Runtime.AddSystem(mods);
+        // Levels made while the game runs (the player's levels, the editor's) are in front of the assets too.
+        var own = new LayeredDocumentSource(ownDocuments, EditorSession.Documents);
+        Loader = content == null && kinds == null
+            ? GameBoot.UseSharedContent(Host.Runtime, own)
+            : GameBoot.UseContent(Host.Runtime, new LayeredDocumentSource(own, content ?? new FolderDocumentSource(AssetPaths.Root)), kinds);
     }
 
     public HeadlessHost Host { get; }
@@ -92,6 +103,29 @@ public sealed partial class GameDriver
 
     /// <summary>Physics steps since the launch (up to the end once the game is over); 0 before it.</summary>
     public long StepsSinceLaunch => !Launched ? 0 : (Ended ? stepsAtEnd : Physics.StepCount) - stepsAtLaunch;
+
+    /// <summary>Frames run since the launch; 0 before it.</summary>
+    public long FramesSinceLaunch => !Launched ? 0 : Time.FrameCount - framesAtLaunch;
+
+    /// <summary>
+    /// The length of each frame after the launch, as a game in the window ran them; null runs every
+    /// frame at <see cref="StepsPerFrame"/>, as do the frames past its last.
+    /// </summary>
+    public FramePace? Pace
+    {
+        get => pace;
+        set
+        {
+            pace = value;
+            paceCursor = default;
+        }
+    }
+
+    /// <summary>The clocks and chance to launch at, as a window's game launched; null launches at the driver's own.</summary>
+    public LaunchMoment? LaunchAt { get; set; }
+
+    /// <summary>The sixtieths the next frame will take.</summary>
+    public int NextFrameSixtieths => Launched && !Ended && pace?.SixtiethsOf(FramesSinceLaunch, ref paceCursor) is int paced ? paced : StepsPerFrame;
 
     /// <summary>Game seconds since the launch (up to the end once the game is over); 0 before it.</summary>
     public double GameSecondsSinceLaunch => !Launched ? 0 : (Ended ? endedAt : Time.GameTime) - launchedAt;
@@ -134,7 +168,10 @@ public sealed partial class GameDriver
     {
         for (int i = 0; i < frames; i++)
         {
-            Host.Step();
+            if (pace == null || !Launched || Ended)
+                Host.Step();
+            else
+                Host.Step(1, WholeFrames.Seconds(NextFrameSixtieths));
             AfterFrame();
         }
     }
@@ -262,7 +299,7 @@ public sealed partial class GameDriver
         if (text == null)
             return false;
         levelDocument = LevelFileDocument + (++levelFiles).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ownDocuments.Add(levelDocument, text);
+        ownDocuments.Add(levelDocument, CustomLevelKey.Keyed(Path.GetFileNameWithoutExtension(path), text));
         error = "";
         return true;
     }
@@ -302,13 +339,15 @@ public sealed partial class GameDriver
     {
         error = "";
         if (GameController.getPrefab(catalogue.dollPoolPrefab, request.Doll) == null)
-            error = $"unknown doll {request.Doll}";
+            error = $"unknown doll {request.Doll}{ModHint(request.Doll)}";
         else if (request.Vehicle != -1 && GameController.getPrefab(catalogue.vehiclePoolPrefab, request.Vehicle) == null)
-            error = $"unknown vehicle {request.Vehicle}";
+            error = $"unknown vehicle {request.Vehicle}{ModHint(request.Vehicle)}";
         else if (request.Kit != -1 && GameController.getPrefab(catalogue.kitPoolPrefab, request.Kit) == null)
             error = $"unknown kit {request.Kit}";
         return error.Length == 0;
     }
+
+    static string ModHint(int id) => ModItemId.IsModId(id) ? " (a mod's item: no mod given with --mods holds it, or its mod was left out; see the log)" : "";
 
     /// <summary>Fills the level's placers in order, as a player does in prop placement; an id the catalogue lacks or more ids than placers is refused.</summary>
     static bool PlaceProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)
@@ -368,7 +407,10 @@ public sealed partial class GameDriver
             placedProps = PlacedProps(gc);
         }
         request = request with { Power = power };
+        LaunchAt?.Restore(Runtime);
         stepsAtLaunch = Physics.StepCount;
+        framesAtLaunch = Time.FrameCount;
+        paceCursor = default;
         launchedAt = Time.GameTime;
         realAtLaunch = Runtime.Clock.UnscaledTime;
         slowAtLaunch = SlowMotionOn;
@@ -384,6 +426,8 @@ public sealed partial class GameDriver
         {
             gc.startSimulate(power);
         }
+        // Between frames is where a window's held presses act too.
+        PressQueue.OfCurrent.Release();
         return true;
     }
 
@@ -394,7 +438,7 @@ public sealed partial class GameDriver
     /// </summary>
     public void Apply(GameInput input)
     {
-        if (Launched && input.Step <= StepsSinceLaunch && nextInput == pending.Count)
+        if (Launched && IsDue(input) && nextInput == pending.Count)
         {
             Perform(input);
             return;
@@ -409,10 +453,12 @@ public sealed partial class GameDriver
 
     void ApplyDueInputs()
     {
-        long now = StepsSinceLaunch;
-        while (nextInput < pending.Count && pending[nextInput].Step <= now)
+        while (nextInput < pending.Count && IsDue(pending[nextInput]))
             Perform(pending[nextInput++]);
     }
+
+    /// <summary>An input of a window's game is due at its frame (a pause has frames and no steps), any other at its step.</summary>
+    bool IsDue(GameInput input) => input.Frame >= 0 ? input.Frame <= FramesSinceLaunch : input.Step <= StepsSinceLaunch;
 
     /// <summary>
     /// Does what the player's button does, now; true when a use-kit press spent a use of the kit.
@@ -424,20 +470,26 @@ public sealed partial class GameDriver
         if (gc == null)
             return false;
         if (Launched && !Ended)
-            performed.Add(input with { Step = StepsSinceLaunch });
+            performed.Add(input with { Step = StepsSinceLaunch, Frame = input.Frame >= 0 ? FramesSinceLaunch : -1 });
         switch (input.Kind)
         {
             case GameInputKind.UseKit:
                 return PressUseKit(gc);
             case GameInputKind.Eject:
                 gc.Eject();
-                return false;
+                break;
             case GameInputKind.SlowMotion:
                 StoredSettings.SetInt(PlayerPersistentData.SlowKey, input.Value != 0f ? 1 : 0);
-                return false;
-            default:
-                return false;
+                break;
+            case GameInputKind.Pause:
+                gc.pauseGame();
+                break;
+            case GameInputKind.Resume:
+                gc.resumeGame();
+                break;
         }
+        PressQueue.OfCurrent.Release();
+        return false;
     }
 
     /// <summary>The player's "Slow" setting as the game reads it (on unless switched off).</summary>
@@ -460,6 +512,7 @@ public sealed partial class GameDriver
         }
         int before = kit.useCount;
         gc.UseKit();
+        PressQueue.OfCurrent.Release();
         if (kit.useCount >= before)
             return false;
         kitUses++;

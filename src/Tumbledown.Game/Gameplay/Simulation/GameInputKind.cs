@@ -11,4 +11,10 @@ public enum GameInputKind : byte
 
     /// <summary>The "Slow" setting switched: value 1 on, 0 off.</summary>
     SlowMotion,
+
+    /// <summary>The pause button (Esc).</summary>
+    Pause,
+
+    /// <summary>Play on from the pause.</summary>
+    Resume,
 }

@@ -42,6 +42,13 @@ public static class SimulateBatch
         ["useKit"] = "--use-kit",
     };
 
+    /// <summary>True for the arguments of a batch (<c>--batch</c>) or of one of its workers.</summary>
+    public static bool IsBatch(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        return (args.Count > 0 && args[0] == WorkerOption) || args.Contains("--batch");
+    }
+
     /// <summary>The single verb's arguments for one JSON line, then its request; false with the problem otherwise.</summary>
     public static bool TryRequest(string line, out SimulationRequest request, out string problem)
     {

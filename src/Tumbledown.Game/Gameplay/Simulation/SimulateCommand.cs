@@ -2,12 +2,13 @@ using System.Globalization;
 using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Mods;
 
 namespace Tumbledown.Game.Gameplay.Simulation;
 
 /// <summary>
 /// The "simulate" verb: <c>simulate --level L --doll D --vehicle V --kit K --power P --seed S
-/// --props 3,-1,0 --use-kit T --eject T --pose N --level-file PATH --record FILE</c> (the presses repeatable) plays one game and prints its result as one JSON object on standard output; the log goes to
+/// --props 3,-1,0 --use-kit T --eject T --pose N --level-file PATH --mods FOLDER --record FILE</c> (a doll or vehicle of a mod may be named by its own id, "mod/item") (the presses repeatable) plays one game and prints its result as one JSON object on standard output; the log goes to
 /// standard error. A bad argument is one line on standard error and exit code 2. <c>--record</c> also
 /// writes the game's replay; <c>simulate --replay FILE</c> plays a replay again, prints its result the
 /// same way and exits 3 when it came to another result than the recorded one.
@@ -32,10 +33,12 @@ public static class SimulateCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader? input = null)
     {
-        if (args.Count > 0 && args[0] == SimulateBatch.WorkerOption)
-            return SimulateBatch.RunWorker(input ?? TextReader.Null, output);
-        if (args.Contains("--batch"))
-            return RunBatch(args, output, errors, input ?? TextReader.Null);
+        if (SimulateBatch.IsBatch(args))
+        {
+            return args[0] == SimulateBatch.WorkerOption
+                ? SimulateBatch.RunWorker(input ?? TextReader.Null, output)
+                : RunBatch(args, output, errors, input ?? TextReader.Null);
+        }
         if (!TryParse(args, out var request, out string? record, out string? replay, out string problem))
         {
             ConsoleOutput.Complain($"simulate: {problem}", errors, output);
@@ -151,7 +154,7 @@ public static class SimulateCommand
         problem = "";
         string? setupOption = null;
         int level = 0, doll = 0, vehicle = -1, kit = -1, seed = 0, steps = 1, pose = 0;
-        string? levelFile = null;
+        string? levelFile = null, mods = null;
         float power = 1f;
         var props = new List<int>();
         var presses = new List<float>();
@@ -183,8 +186,9 @@ public static class SimulateCommand
                 "--replay" => (replay = value).Length > 0,
                 "--eject" => Seconds(value, ejects),
                 "--level" => Int(value, out level),
-                "--doll" => Int(value, out doll),
-                "--vehicle" => Int(value, out vehicle),
+                "--doll" => Item(value, ModKind.Doll, out doll),
+                "--vehicle" => Item(value, ModKind.Vehicle, out vehicle),
+                "--mods" => (mods = value).Length > 0,
                 "--kit" => Int(value, out kit),
                 "--seed" => Int(value, out seed),
                 "--steps-per-frame" => Int(value, out steps),
@@ -212,6 +216,11 @@ public static class SimulateCommand
             problem = "--record keeps a catalogue level's id; a game on a --level-file is not recorded";
             return false;
         }
+        if (record != null && mods != null)
+        {
+            problem = "--record keeps the game's own catalogue; a game with --mods is not recorded";
+            return false;
+        }
         if (!(power >= 0f && power <= 1f))
         {
             problem = $"power {power.ToString(CultureInfo.InvariantCulture)} is outside [0, 1]";
@@ -222,8 +231,19 @@ public static class SimulateCommand
             problem = $"--steps-per-frame {steps} is outside 1 to 8";
             return false;
         }
-        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps, Props = props, UseKitAt = presses, EjectAt = ejects, Pose = pose, LevelFile = levelFile };
+        request = new SimulationRequest(level, doll, vehicle, kit, power, seed) { StepsPerFrame = steps, Props = props, UseKitAt = presses, EjectAt = ejects, Pose = pose, LevelFile = levelFile, ModsFolder = mods };
         return true;
+    }
+
+    /// <summary>A catalogue number, or a mod's own item id ("mod/item") turned into its number.</summary>
+    static bool Item(string text, ModKind kind, out int value)
+    {
+        if (text.Contains('/', StringComparison.Ordinal))
+        {
+            value = ModItemId.Of(kind, text);
+            return true;
+        }
+        return Int(text, out value);
     }
 
     static bool Int(string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

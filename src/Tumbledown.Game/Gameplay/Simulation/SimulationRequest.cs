@@ -18,6 +18,9 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// <summary>A level document read from this file instead of the catalogue's level <see cref="Level"/>; null plays the catalogue's.</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>A mods folder whose dolls and vehicles the catalogue offers too (named by their numbers, see <see cref="Mods.ModItemId"/>); null plays without mods.</summary>
+    public string? ModsFolder { get; init; }
+
     /// <summary>Game seconds after the launch at which the use-kit button is pressed, one press per entry.</summary>
     public IReadOnlyList<float> UseKitAt { get; init; } = [];
 

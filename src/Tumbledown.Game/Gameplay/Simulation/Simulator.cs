@@ -31,7 +31,7 @@ public static class Simulator
             badArgument = true;
             return null;
         }
-        var driver = new GameDriver(request.Seed);
+        var driver = new GameDriver(request.Seed, mods: request.ModsFolder is { } mods ? Mods.ModSet.Scan(mods) : null);
         if (!driver.Prepare(request, out error, out badArgument))
             return driver.ContentProblem is { } broken ? throw broken : null;
         // Compiling the game's code belongs to start-up, like loading the scene; it is not left to share the game's time.

@@ -19,6 +19,7 @@ public sealed class ShopItemUI : Behaviour
 {
     public const string BadgeAffordable = "btn_xanh";
     public const string BadgeShort = "btn_xam";
+    public const string BadgeOwned = "btn_xanh_duong";
 
     public PlayerPersistentData? playerPersistentData;
     public int id;
@@ -33,7 +34,14 @@ public sealed class ShopItemUI : Behaviour
     public IngameShopUI? ingameShopUI;
     public string itemString = "";
 
+    /// <summary>The coin on the price badge, hidden with the price once the item is the player's.</summary>
+    public GameObject? priceCoin;
+
+    /// <summary>What the badge says instead of a price over an item the player can use straight away.</summary>
+    public GameObject? ownedMark;
+
     bool subscribed;
+    bool owned;
 
     /// <summary>The most recently created row.</summary>
     public static ShopItemUI? instance => Latest<ShopItemUI>.Instance;
@@ -59,8 +67,7 @@ public sealed class ShopItemUI : Behaviour
     PlayerPersistentData? Data => playerPersistentData != null ? playerPersistentData : PlayerPersistentData.instance;
 
     /// <summary>The picture of an item: "doll", "vehicle", "kit" or "prop" and the id ("vehicle3").</summary>
-    public static string PictureName(SHOP_TYPE t, int id) =>
-        t.ToString().ToLowerInvariant() + id.ToString(CultureInfo.InvariantCulture);
+    public static string PictureName(SHOP_TYPE t, int id) => GameFlowData.PictureOf(t, id);
 
     /// <summary>The ownership key of an item ("DOLL3"; "VEHICLE-1" for the none row).</summary>
     public static string ItemString(SHOP_TYPE t, int id) => t.ToString() + id.ToString(CultureInfo.InvariantCulture);
@@ -82,14 +89,11 @@ public sealed class ShopItemUI : Behaviour
             sprItem.MakePixelPerfect();
         }
         itemString = ItemString(t, id);
-        if (id == -1)
-        {
-            locker?.SetActive(false);
-            return;
-        }
         var data = Data;
-        locker?.SetActive(data == null || !data.hasShopItem(itemString, id));
-        if (data == null)
+        ShowOwned(Owned(data));
+        // "None" is neither bought nor owned; a badge on it would only say so.
+        sprPrice?.GameObject.SetActive(id != -1);
+        if (id == -1 || data == null)
             return;
         OnCoinAmountChange(data.Coin);
         if (!subscribed)
@@ -103,16 +107,34 @@ public sealed class ShopItemUI : Behaviour
     public void OnCoinAmountChange(int coin)
     {
         if (sprPrice != null)
-            sprPrice.SpriteName = price < coin ? BadgeAffordable : BadgeShort;
+            sprPrice.SpriteName = owned ? BadgeOwned : price < coin ? BadgeAffordable : BadgeShort;
     }
 
-    public void unlock() => locker?.SetActive(false);
+    public void unlock() => ShowOwned(true);
+
+    /// <summary>
+    /// An item the player has needs no price: a price on it reads as a second purchase. The lock goes
+    /// with the price.
+    /// </summary>
+    void ShowOwned(bool isOwned)
+    {
+        owned = isOwned;
+        locker?.SetActive(!isOwned);
+        ownedMark?.SetActive(isOwned);
+        priceCoin?.SetActive(!isOwned);
+        labelPrice?.GameObject.SetActive(!isOwned);
+        if (isOwned && sprPrice != null)
+            sprPrice.SpriteName = BadgeOwned;
+    }
+
+    bool Owned(PlayerPersistentData? data) =>
+        id == -1 || GameFlowData.FreeModItem(id, price) || (data != null && data.hasShopItem(itemString, id));
 
     /// <summary>A tap on the row: an owned item is used, a locked one is bought.</summary>
     public void clickItem()
     {
         var data = Data;
-        if (id == -1 || (data != null && data.hasShopItem(itemString, id)))
+        if (Owned(data))
         {
             ingameShopUI?.useItem(id, t);
             return;

@@ -40,6 +40,7 @@ public sealed partial class MenuUIController
         if (levelGrid == null || levelGrid.Transform.ChildCount > 0)
             return;
         BuildLevelList(levelGrid);
+        BuildMyLevels(levelGrid);
         levelGrid.Reposition();
         levelScrollview?.ResetPosition();
         // Entries hide the locks of video-opened levels as each one wakes, before later entries

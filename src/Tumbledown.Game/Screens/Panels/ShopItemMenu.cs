@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.UI;
+using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Progress;
 
 namespace Tumbledown.Game.Screens.Panels;
@@ -22,13 +23,6 @@ public sealed class ShopItemMenu : Behaviour
 
     bool subscribed;
 
-    public static string PictureWord(SHOP_TYPE t) => t switch
-    {
-        SHOP_TYPE.DOLL => "doll",
-        SHOP_TYPE.VEHICLE => "vehicle",
-        SHOP_TYPE.KIT => "kit",
-        _ => "prop",
-    };
 
     public void setItem(int id, string name, int price, SHOP_TYPE t, MenuShopUI ingameShopUI)
     {
@@ -42,7 +36,7 @@ public sealed class ShopItemMenu : Behaviour
         if (labelPrice != null)
             labelPrice.Text = price.ToString(CultureInfo.InvariantCulture);
         if (sprItem != null)
-            sprItem.SpriteName = PictureWord(t) + id.ToString(CultureInfo.InvariantCulture);
+            sprItem.SpriteName = GameFlowData.PictureOf(t, id);
         itemString = t + id.ToString(CultureInfo.InvariantCulture);
         var data = playerPersistentData;
         if (id == -1 || data == null)

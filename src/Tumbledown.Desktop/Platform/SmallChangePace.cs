@@ -1,0 +1,36 @@
+namespace Tumbledown.Desktop.Platform;
+
+/// <summary>
+/// How often a frame whose only change is small and in the UI (a pulsing caption, a score counting
+/// up) reaches the window. Such a change at twenty pictures a second looks the same as at sixty,
+/// and every picture a software rasteriser shows costs a full-window copy and a present. Frames
+/// whose world moves or whose change is large are always shown at once.
+/// </summary>
+public sealed class SmallChangePace
+{
+    /// <summary>Pictures per second at most for small UI-only changes.</summary>
+    public const int FramesPerSecond = 20;
+
+    /// <summary>A change over more than this share of the screen (a sliding dialog, a dragged list) is not small.</summary>
+    public const double LargestSmallShare = 0.25;
+
+    int framesHeld;
+
+    /// <summary>
+    /// Called for each frame that differs from the shown picture: true when it may be skipped and the
+    /// shown picture kept. <paramref name="share"/> is the changed part's share of the screen.
+    /// </summary>
+    public bool Holds(bool worldChanged, double share, int targetFrameRate)
+    {
+        if (worldChanged || share > LargestSmallShare)
+        {
+            framesHeld = 0;
+            return false;
+        }
+        int stride = Math.Max(1, (int)Math.Round(targetFrameRate / (double)FramesPerSecond));
+        if (++framesHeld < stride)
+            return true;
+        framesHeld = 0;
+        return false;
+    }
+}

@@ -1,0 +1,51 @@
+namespace Tumbledown.Game.Editor;
+
+/// <summary>
+/// One of the player's own levels as the level list shows it: its file name, the key its best goes
+/// by, the level read from the file, and the document a game on it loads.
+/// </summary>
+public sealed record CustomLevel(string Name, string Key, EditedLevel Level, string Document)
+{
+    /// <summary>At most this many are listed: a folder of thousands would stall the menu.</summary>
+    public const int MaxListed = 60;
+
+    /// <summary>
+    /// The playable levels of the data folder's levels/, by name. A file that cannot be read, is not a
+    /// level or cannot be played is left out with a log line naming it and why.
+    /// </summary>
+    public static List<CustomLevel> ReadAll(string dataFolder, EditorPalette palette, Action<string> skipped)
+    {
+        var folder = new LevelFolder(dataFolder);
+        var levels = new List<CustomLevel>();
+        var names = folder.Names();
+        if (names.Count > MaxListed)
+            skipped($"{names.Count} levels in {folder.Folder}; the first {MaxListed} are listed");
+        foreach (string name in names.Take(MaxListed))
+        {
+            if (Read(folder, name, palette, out string why) is { } level)
+                levels.Add(level);
+            else
+                skipped(why);
+        }
+        return levels;
+    }
+
+    static CustomLevel? Read(LevelFolder folder, string name, EditorPalette palette, out string why)
+    {
+        string? text = folder.Open(name, out why);
+        if (text == null)
+            return null;
+        var problems = new List<LevelProblem>();
+        var level = LevelDocument.Read(text, problems);
+        if (level != null)
+            problems.AddRange(LevelCheck.Problems(level, palette));
+        if (level == null || problems.Count > 0)
+        {
+            why = $"the level {name} is left out of the list: {string.Join("; ", problems)}";
+            return null;
+        }
+        // The game loads the level as the editor would write it, so only what a level may hold is played.
+        string key = CustomLevelKey.Of(name, text);
+        return new CustomLevel(name, key, level, CustomLevelKey.Stamp(LevelDocument.Write(level, name), key));
+    }
+}

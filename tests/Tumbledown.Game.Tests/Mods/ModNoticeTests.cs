@@ -1,0 +1,42 @@
+using Tumbledown.Engine.Content;
+using Tumbledown.Engine.Core;
+using Tumbledown.Engine.UI;
+using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Mods;
+
+namespace Tumbledown.Game.Tests.Mods;
+
+public sealed class ModNoticeTests
+{
+    [Fact]
+    public void TheMenuNamesEachModLeftOutUntilTappedAwayForTheRun()
+    {
+        using var folder = new ModFolderFixture();
+        folder.Write("broken/dolls/ghost.json", "{\"base\": ");
+        var mods = folder.Scan();
+        var driver = new GameDriver(1, new FolderDocumentSource(AssetPaths.Root), mods: mods);
+        Assert.True(driver.LoadScene("menu"));
+        driver.Step();
+
+        var notice = GameObject.Find("UI Root")!.Transform.Find("ModNotice")!.GameObject;
+        var label = notice.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.StartsWith("Mods left out:\nbroken/dolls/ghost.json: not valid JSON", label.Text, StringComparison.Ordinal);
+
+        mods.NoticeClosed = true;
+        Assert.True(driver.LoadScene("menu"));
+        driver.Step();
+        Assert.False(GameObject.Find("UI Root")!.Transform.Find("ModNotice")!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "H\na: 0", 2)]
+    [InlineData(3, "H\na: 0\na: 1\na: 2", 4)]
+    [InlineData(5, "H\na: 0\na: 1\na: 2\n2 more", 5)]
+    public void PastThreeProblemsTheRestAreCounted(int count, string text, int lines)
+    {
+        var problems = Enumerable.Range(0, count).Select(i => new ModProblem("a", i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(text, ModNotice.Text("H", "{0} more", problems, out int made));
+        Assert.Equal(lines, made);
+    }
+}

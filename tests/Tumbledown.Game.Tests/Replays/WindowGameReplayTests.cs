@@ -1,0 +1,94 @@
+using Tumbledown.Engine.Core;
+using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Replays;
+using Tumbledown.Game.Gameplay.Simulation;
+
+namespace Tumbledown.Game.Tests.Replays;
+
+/// <summary>
+/// A game played as the window plays it — uneven frame times, buttons pressed in the middle of a
+/// frame's updates, a pause — is kept on the shelf and replays in a fresh runtime to the same result.
+/// </summary>
+public sealed class WindowGameReplayTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("window-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>Presses made from a behaviour's update, as the window's keys and buttons are, at frames counted from the launch.</summary>
+    public sealed class MidFramePresses : Behaviour
+    {
+        public float power = 0.8f;
+        public int waitBeforeLaunch;
+        public (int Frame, Action<GameController> Press)[] presses = [];
+        int frame = -1, waited = -1;
+
+        protected override void Update()
+        {
+            var gc = GameController.instance!;
+            if (frame < 0)
+            {
+                if (gc.State == GAMESTATE.PREGAME_READY && ++waited >= waitBeforeLaunch)
+                {
+                    gc.startSimulate(power);
+                    frame = 0;
+                }
+                return;
+            }
+            frame++;
+            foreach (var (at, press) in presses)
+            {
+                if (at == frame)
+                    press(gc);
+            }
+        }
+    }
+
+    static readonly Action<GameController> UseKit = gc => gc.UseKit();
+    static readonly Action<GameController> Eject = gc => gc.Eject();
+    static readonly Action<GameController> Pause = gc => gc.pauseGame();
+    static readonly Action<GameController> Resume = gc => gc.resumeGame();
+
+    /// <summary>
+    /// Level, vehicle, kit, frame times and frames the player waits before launching: a long wait
+    /// puts the clocks far from where a replay's launch has them.
+    /// </summary>
+    public static TheoryData<int, int, int, double[], int> Games => new()
+    {
+        // A display that keeps up with a little jitter, then stalls; another too slow for 60 a second.
+        { 0, 0, 0, [0.0166, 0.0171, 0.0162, 0.009, 0.025, 0.0166, 0.05, 0.004], 0 },
+        { 1, 2, 1, [0.021, 0.013, 0.033, 0.0166], 0 },
+        { 2, -1, 0, [0.0166, 0.0167, 0.016, 0.0175, 0.1], 0 },
+        { 1, 3, -1, [0.007, 0.007, 0.03], 0 },
+        { 0, -1, -1, [0.0166, 0.0171, 0.0162], 4000 },
+        { 2, 0, 0, [0.0166, 0.0171, 0.0162, 0.03], 3000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void AGamePlayedInUnevenFramesReplaysToItsResult(int level, int vehicle, int kit, double[] frameTimes, int waitBeforeLaunch)
+    {
+        var driver = new GameDriver(7);
+        var shelf = driver.Runtime.GetSystem<ReplayShelf>();
+        shelf.Folder = folder;
+        Assert.True(driver.Prepare(new SimulationRequest(level, 0, vehicle, kit, 0.8f, 7), out string error, out _), error);
+        var presses = new GameObject("Presses").AddComponent<MidFramePresses>();
+        presses.presses = [(40, UseKit), (70, Eject), (75, UseKit), (90, Pause), (150, Resume), (200, UseKit)];
+        presses.waitBeforeLaunch = waitBeforeLaunch;
+        var gc = driver.Controller!;
+        var clock = new WholeFrames();
+        for (int i = 0; gc.State != GAMESTATE.POSTGAME && i < 40_000; i++)
+            driver.Host.Step(1, WholeFrames.Seconds(clock.Take(frameTimes[i % frameTimes.Length])));
+        Assert.Equal(GAMESTATE.POSTGAME, gc.State);
+        var played = gc.score;
+
+        var replay = ReplayFile.TryRead(shelf.LastKept!, out string problem);
+        Assert.True(replay != null, problem);
+        Assert.Contains(replay.Inputs, input => input.Kind == GameInputKind.Resume);
+        var again = ReplayPlayer.Play(replay, out error, out _);
+
+        Assert.True(again != null, error);
+        Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
+        Assert.Equal(played.totalScore, again.TotalScore);
+    }
+}
