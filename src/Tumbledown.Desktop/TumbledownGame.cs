@@ -191,6 +191,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         runtime.Bridge = bridge;
 
         Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        Window.TextInput += (_, typed) => input.AddTyped(typed.Character);
         Activated += (_, _) => input.SetFocus(true);
         Deactivated += (_, _) => input.SetFocus(false);
         base.Initialize();
@@ -254,7 +255,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// <summary>Opens the replay viewer over the game; a replay that cannot be watched is a notice, and the game goes on.</summary>
     void OpenReplay(string path)
     {
-        viewer = ReplayViewer.Open(path, out string problem);
+        viewer = ReplayViewer.Open(path, options.Channel, out string problem);
         runtime.MakeCurrent();
         if (viewer != null)
         {
@@ -297,7 +298,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (!export.Done)
             return;
         viewer.Progress = -1f;
-        viewer.Tell(export.Outcome);
+        viewer.Tell(export.Succeeded ? viewer.Texts.SavedAt(export.Path) : export.Outcome);
         bool saved = export.Succeeded;
         export.Dispose();
         export = null;
@@ -709,9 +710,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
-            // The atlas pixels (a hundred megabytes) are garbage now; an ordinary collection would
+            write = null;
+            // The write holds the atlas pixels (a hundred megabytes): let it go, or the collection
+            // below finds them still reachable from this very closure. An ordinary collection would
             // keep their pages for later use, this one hands them back to the system.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         });
     }
 

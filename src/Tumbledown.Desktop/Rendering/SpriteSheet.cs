@@ -8,15 +8,33 @@ namespace Tumbledown.Desktop.Rendering;
 
 /// <summary>
 /// Every sprite of the catalogue rasterised on the CPU into atlas pages with their mip chains.
-/// Sprites are drawn at <see cref="PixelsPerViewBoxUnit"/> atlas pixels per viewBox unit (twice the
-/// UI's 1280×720 size, so a 1920×1080 window and the camera's usual zoom still sample down, never
-/// up), capped at <see cref="MaxSpritePixels"/> on the longer side. The last region is a small white
-/// cell that solid rectangles use, so they never switch textures. Sprites rasterise side by side on
-/// all cores, each into its own bitmap, and are then copied into their cells.
+/// Each sprite is drawn at the atlas pixels per viewBox unit its largest use on a 1920×1080 screen
+/// needs (<see cref="PixelsPerUnitOf"/>), so it samples down there, never up, and no page holds
+/// pixels nobody sees; capped at <see cref="MaxSpritePixels"/> on the longer side. The last region is
+/// a small white cell that solid rectangles use, so they never switch textures. Sprites rasterise
+/// side by side on all cores, each into its own bitmap, and are then copied into their cells.
 /// </summary>
 public static class SpriteSheet
 {
-    public const float PixelsPerViewBoxUnit = 2f;
+    /// <summary>
+    /// Pictures of the world (dolls, vehicles, hazards, level art…) are seen at most this large: the
+    /// gameplay camera comes no closer than a half-height of 4.2 units, and 1080 pixels over 8.4
+    /// units is 1.29 pixels per viewBox unit. Part scales above one in a template are rare and small.
+    /// </summary>
+    public const float WorldPixelsPerViewBoxUnit = 1.3f;
+
+    /// <summary>
+    /// Interface pictures are drawn at 1.5 pixels per unit on a 1920×1080 screen; a plain one may be
+    /// stretched past its own size by its widget, so it keeps a third more. A sliced one is not: its
+    /// borders are drawn at their own size and its middle is flat.
+    /// </summary>
+    public const float UiPixelsPerViewBoxUnit = 2f;
+
+    public const float SlicedPixelsPerViewBoxUnit = 1.5f;
+
+    /// <summary>Folders (the first one under the sprites folder) whose pictures live in the world.</summary>
+    static readonly string[] WorldFolders = ["dolls", "vehicles", "hazards", "props", "kits", "effects", "levels", "sandbox"];
+
     public const int MaxSpritePixels = 1024;
     // Large pages keep the sprites of one scene on one texture, so the batch rarely switches;
     // pages are cut to the height their shelves use.
@@ -34,7 +52,18 @@ public static class SpriteSheet
 
     /// <summary>Everything besides the sources that decides the pixels; part of the cache key.</summary>
     public static string Settings => string.Create(CultureInfo.InvariantCulture,
-        $"scale {PixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
+        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
+
+    /// <summary>Atlas pixels per viewBox unit for <paramref name="sprite"/> of a catalogue read from <paramref name="folder"/>.</summary>
+    public static float PixelsPerUnitOf(SpriteInfo sprite, string folder)
+    {
+        string relative = folder.Length > 0 ? Path.GetRelativePath(folder, sprite.FilePath) : sprite.FilePath;
+        int slash = relative.IndexOfAny(['/', '\\']);
+        string top = slash > 0 ? relative[..slash] : "";
+        if (Array.IndexOf(WorldFolders, top) >= 0)
+            return WorldPixelsPerViewBoxUnit;
+        return sprite.Border != System.Numerics.Vector4.Zero ? SlicedPixelsPerViewBoxUnit : UiPixelsPerViewBoxUnit;
+    }
 
     public static AtlasImage Build(SpriteCatalog catalog)
     {
@@ -44,7 +73,7 @@ public static class SpriteSheet
         for (int i = 0; i < sprites.Count; i++)
         {
             var viewBox = sprites[i].ViewBoxSize;
-            float scale = MathF.Min(PixelsPerViewBoxUnit, MaxSpritePixels / MathF.Max(viewBox.X, viewBox.Y));
+            float scale = MathF.Min(PixelsPerUnitOf(sprites[i], catalog.Folder), MaxSpritePixels / MathF.Max(viewBox.X, viewBox.Y));
             scales[i] = scale;
             cellSizes[i] = (Math.Clamp((int)MathF.Ceiling(viewBox.X * scale), 1, MaxSpritePixels),
                 Math.Clamp((int)MathF.Ceiling(viewBox.Y * scale), 1, MaxSpritePixels));
@@ -111,11 +140,11 @@ public static class SpriteSheet
         var heights = new int[pageCount];
         foreach (var c in cells)
             heights[c.Page] = Math.Max(heights[c.Page], c.Y + c.Height + Padding);
-        // A page only as tall as its shelves (rounded to a power of two for the mip chain).
+        // A page only as tall as its shelves.
         var pixels = new byte[pageCount][];
         for (int p = 0; p < pageCount; p++)
         {
-            heights[p] = Math.Min(PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)heights[p]));
+            heights[p] = Math.Min(PageSize, heights[p]);
             pixels[p] = new byte[PageSize * heights[p] * 4];
         }
 
@@ -181,7 +210,42 @@ public static class SpriteSheet
         minY = Math.Max(0, minY - TrimMargin);
         maxX = Math.Min(w, maxX + 1 + TrimMargin);
         maxY = Math.Min(h, maxY + 1 + TrimMargin);
-        return (new TrimRect((float)minX / w, (float)minY / h, (float)maxX / w, (float)maxY / h), opaque);
+        var trim = new TrimRect((float)minX / w, (float)minY / h, (float)maxX / w, (float)maxY / h);
+        return (trim with { Hidden = opaque ? 0 : HiddenTiles(pixels, rowBytes, w, h, trim) }, opaque);
+    }
+
+    /// <summary>The tiles of <paramref name="trim"/> without a visible pixel within <see cref="TrimMargin"/> of them.</summary>
+    static ulong HiddenTiles(ReadOnlySpan<byte> pixels, int rowBytes, int w, int h, TrimRect trim)
+    {
+        ulong hidden = 0;
+        float tileW = (trim.X1 - trim.X0) / TrimRect.Tiles, tileH = (trim.Y1 - trim.Y0) / TrimRect.Tiles;
+        for (int row = 0; row < TrimRect.Tiles; row++)
+        {
+            int y0 = Math.Max(0, (int)MathF.Floor((trim.Y0 + row * tileH) * h) - TrimMargin);
+            int y1 = Math.Min(h, (int)MathF.Ceiling((trim.Y0 + (row + 1) * tileH) * h) + TrimMargin);
+            for (int column = 0; column < TrimRect.Tiles; column++)
+            {
+                int x0 = Math.Max(0, (int)MathF.Floor((trim.X0 + column * tileW) * w) - TrimMargin);
+                int x1 = Math.Min(w, (int)MathF.Ceiling((trim.X0 + (column + 1) * tileW) * w) + TrimMargin);
+                if (Clear(pixels, rowBytes, x0, y0, x1, y1))
+                    hidden |= 1UL << (row * TrimRect.Tiles + column);
+            }
+        }
+        return hidden;
+    }
+
+    static bool Clear(ReadOnlySpan<byte> pixels, int rowBytes, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+        {
+            var row = pixels.Slice(y * rowBytes, x1 * 4);
+            for (int x = x0; x < x1; x++)
+            {
+                if (row[x * 4 + 3] != 0)
+                    return false;
+            }
+        }
+        return true;
     }
 
     static AtlasRegion RegionOf(AtlasCell cell, int pageHeight, float scale) => new(

@@ -12,6 +12,10 @@ public sealed class InputState
     readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] wasDown = new bool[Enum.GetValues<Key>().Length];
 
+    // Room for what a fast typist types between two frames; more is dropped rather than grown.
+    readonly char[] typed = new char[64];
+    int typedCount;
+
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
 
@@ -59,6 +63,19 @@ public sealed class InputState
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>Backspace in <see cref="Typed"/>: the one key of the text input that edits text; the other control characters are left out.</summary>
+    public const char Erase = '\b';
+
+    /// <summary>A character the keyboard typed (the host's text input, so layouts, shifts and key repeat are right).</summary>
+    public void AddTyped(char c)
+    {
+        if ((c == Erase || !char.IsControl(c)) && typedCount < typed.Length)
+            typed[typedCount++] = c;
+    }
+
+    /// <summary>The characters typed since the last frame, in order, each Backspace as <see cref="Erase"/>.</summary>
+    public ReadOnlySpan<char> Typed => typed.AsSpan(0, typedCount);
+
     public bool GetKey(Key key) => down[(int)key];
 
     public bool GetKeyDown(Key key) => down[(int)key] && !wasDown[(int)key];
@@ -75,5 +92,6 @@ public sealed class InputState
         Array.Copy(down, wasDown, down.Length);
         PointerWasDown = PointerDown;
         Wheel = 0f;
+        typedCount = 0;
     }
 }

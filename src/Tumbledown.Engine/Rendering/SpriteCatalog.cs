@@ -19,9 +19,12 @@ public sealed class SpriteCatalog
 
     public IReadOnlyList<SpriteInfo> All => sprites;
 
+    /// <summary>The folder the pictures were read from; empty for a catalogue built in memory.</summary>
+    public string Folder { get; private set; } = "";
+
     public static SpriteCatalog Load(string spritesFolder)
     {
-        var catalog = new SpriteCatalog();
+        var catalog = new SpriteCatalog { Folder = spritesFolder };
         if (!Directory.Exists(spritesFolder))
         {
             Log.Warning($"sprites folder {spritesFolder} not found; no pictures");

@@ -22,9 +22,11 @@ public static class CustomLevelKey
     {
         ArgumentNullException.ThrowIfNull(text);
         string name = LevelFolder.SafeName(fileName) ?? "level";
-        string hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..HashChars];
-        return name + "#" + hash;
+        return name + "#" + Hash(text);
     }
+
+    /// <summary>The first hex digits of SHA-256 of the text: enough to tell two versions of a level apart.</summary>
+    public static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..HashChars];
 
     /// <summary>The level document ready to play: stamped with the key of its file name and text.</summary>
     public static string Keyed(string fileName, string text) => Stamp(text, Of(fileName, text));

@@ -21,7 +21,27 @@ public sealed class EditHistory
         this.capacity = capacity;
     }
 
+    /// <summary>A history taken up again: <paramref name="undoSteps"/> oldest first, <paramref name="redoSteps"/> the next redo first.</summary>
+    public EditHistory(EditedLevel current, IEnumerable<EditedLevel> undoSteps, IEnumerable<EditedLevel> redoSteps, int capacity = DefaultCapacity)
+        : this(current, capacity)
+    {
+        foreach (var step in undoSteps)
+        {
+            undo.AddLast(step);
+            if (undo.Count > capacity)
+                undo.RemoveFirst();
+        }
+        foreach (var step in redoSteps.Reverse())
+            redo.Push(step);
+    }
+
     public EditedLevel Current { get; private set; }
+
+    /// <summary>The levels undo goes back to, oldest first.</summary>
+    public IEnumerable<EditedLevel> UndoSteps => undo;
+
+    /// <summary>The levels redo goes forward to, the next first.</summary>
+    public IEnumerable<EditedLevel> RedoSteps => redo;
 
     public int UndoCount => undo.Count;
 

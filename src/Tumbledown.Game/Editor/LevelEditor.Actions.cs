@@ -123,45 +123,10 @@ public sealed partial class LevelEditor
         ShowInspector();
     }
 
-    public void Save()
+    /// <summary>Opens a saved level. With its saved edit history it comes back with every step of it; without, opening is one more step.</summary>
+    void OpenNamed(string name)
     {
-        if (EditorSession.DataFolder is not { } data)
-        {
-            Say(string.Format(CultureInfo.InvariantCulture, Text("editor.savefailed"), "no data folder"));
-            return;
-        }
-        var folder = new LevelFolder(data);
-        if (EditorSession.Name.Length == 0)
-            EditorSession.Name = FreeName(folder);
-        string name = EditorSession.Name;
-        bool saved = folder.Save(name, LevelDocument.Write(Level, name), out string error);
-        Say(string.Format(CultureInfo.InvariantCulture, Text(saved ? "editor.saved" : "editor.savefailed"), saved ? name : error));
-    }
-
-    static string FreeName(LevelFolder folder)
-    {
-        var taken = new HashSet<string>(folder.Names(), StringComparer.OrdinalIgnoreCase);
-        for (int i = 1; ; i++)
-        {
-            string name = "level" + i.ToString(CultureInfo.InvariantCulture);
-            if (!taken.Contains(name))
-                return name;
-        }
-    }
-
-    /// <summary>Opens the next saved level after the one being edited (the first when none is).</summary>
-    public void Open()
-    {
-        if (EditorSession.DataFolder is not { } data)
-            return;
-        var folder = new LevelFolder(data);
-        var names = folder.Names();
-        if (names.Count == 0)
-        {
-            Say(Text("editor.nolevels"));
-            return;
-        }
-        string name = names[(names.IndexOf(EditorSession.Name) + 1) % names.Count];
+        var folder = new LevelFolder(EditorSession.DataFolder!);
         string? text = folder.Open(name, out string error);
         var problems = new List<LevelProblem>();
         var level = text != null ? LevelDocument.Read(text, problems) : null;
@@ -171,8 +136,15 @@ public sealed partial class LevelEditor
             return;
         }
         EditorSession.Name = name;
-        var opened = level;
-        history.Do(l => Replace(l, opened));
+        if (OpenHistory(folder, name, text!, level) is { } restored)
+        {
+            UseHistory(restored);
+        }
+        else
+        {
+            var opened = level;
+            history.Do(l => Replace(l, opened));
+        }
         Say(string.Format(CultureInfo.InvariantCulture, Text("editor.opened"), name));
     }
 

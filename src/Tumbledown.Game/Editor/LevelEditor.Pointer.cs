@@ -19,6 +19,11 @@ public sealed partial class LevelEditor
     protected override void Update()
     {
         var input = Runtime.Current.GetSystem<InputSystem>().State;
+        if (FilesOpen)
+        {
+            TypeName(input);
+            return;
+        }
         Keys(input);
         if (view == null)
             return;

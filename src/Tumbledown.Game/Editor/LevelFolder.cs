@@ -67,10 +67,20 @@ public sealed class LevelFolder(string dataFolder)
         return names;
     }
 
-    public bool Save(string name, string text, out string error)
+    public bool Save(string name, string text, out string error) => Write(PathOf(name), name, text, out error);
+
+    /// <summary>The full path of a level's edit history, beside it; null when the name is not a safe one.</summary>
+    public string? HistoryPathOf(string name) => PathOf(name) is { } level ? Path.ChangeExtension(level, EditHistoryFile.Extension) : null;
+
+    public bool SaveHistory(string name, string text, out string error) => Write(HistoryPathOf(name), name, text, out error);
+
+    /// <summary>The saved edit history of a level, or null with the reason (none saved, unreadable, too big).</summary>
+    public string? OpenHistory(string name, out string error) =>
+        ReadFile(HistoryPathOf(name) ?? "", $"the edit history of {name}", "an edit history", EditHistoryFile.MaxBytes, out error);
+
+    bool Write(string? path, string name, string text, out string error)
     {
         ArgumentNullException.ThrowIfNull(text);
-        string? path = PathOf(name);
         if (path == null)
         {
             error = $"\"{name}\" is not a level name that can be saved";
@@ -93,7 +103,7 @@ public sealed class LevelFolder(string dataFolder)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            error = $"the level {name} could not be saved: {e.Message}";
+            error = $"{Path.GetFileName(path)} could not be saved: {e.Message}";
             return false;
         }
     }
@@ -102,7 +112,10 @@ public sealed class LevelFolder(string dataFolder)
     public string? Open(string name, out string error) => ReadLevelFile(PathOf(name) ?? "", name, out error);
 
     /// <summary>Reads a level file from anywhere the player points at, refusing one too big to be a level.</summary>
-    public static string? ReadLevelFile(string path, string shownAs, out string error)
+    public static string? ReadLevelFile(string path, string shownAs, out string error) =>
+        ReadFile(path, "the level file " + shownAs, "a level", LevelLimits.MaxFileBytes, out error);
+
+    static string? ReadFile(string path, string shownAs, string kind, long maxBytes, out string error)
     {
         error = "";
         try
@@ -110,19 +123,19 @@ public sealed class LevelFolder(string dataFolder)
             var info = new FileInfo(path);
             if (path.Length == 0 || !info.Exists)
             {
-                error = $"the level file {shownAs} cannot be read: there is no such file";
+                error = $"{shownAs} cannot be read: there is no such file";
                 return null;
             }
-            if (info.Length > LevelLimits.MaxFileBytes)
+            if (info.Length > maxBytes)
             {
-                error = $"the level file {shownAs} is {info.Length / 1024} KiB, more than a level can be ({LevelLimits.MaxFileBytes / 1024} KiB)";
+                error = $"{shownAs} is {info.Length / 1024} KiB, more than {kind} can be ({maxBytes / 1024} KiB)";
                 return null;
             }
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"the level file {shownAs} cannot be read: {e.Message}";
+            error = $"{shownAs} cannot be read: {e.Message}";
             return null;
         }
     }

@@ -42,6 +42,23 @@ public class StuntVehicleTests
         Assert.Equal(flung, speed.Y > 3f);
     }
 
+    // The fling is one impulse on the ball alone: a rider sitting flush on it took the ball's full
+    // jump as a hit in the first step, before its grip could carry it along.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_ball_carries_its_rider_off_without_striking_it(float power)
+    {
+        var (v, doll) = Launch("vehicle1", power);
+        var hits = new List<string>();
+        foreach (var part in doll.parts.Values)
+            part.OnHit += (damage, p) => hits.Add($"{p.GameObject.Name} {damage}");
+        world.Host.RunFor(0.15);
+        Assert.Empty(hits);
+        Assert.True(doll.holdVehicle);
+        Assert.True(Speed(v.PartToPush).X > 10f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
