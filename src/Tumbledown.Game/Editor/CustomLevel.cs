@@ -33,15 +33,24 @@ public sealed record CustomLevel(string Name, string Key, EditedLevel Level, str
     static CustomLevel? Read(LevelFolder folder, string name, EditorPalette palette, out string why)
     {
         string? text = folder.Open(name, out why);
-        if (text == null)
-            return null;
+        return text == null ? null : FromText(name, text, palette, out why);
+    }
+
+    /// <summary>
+    /// The level a document holds, listed under <paramref name="name"/>, or null with why when it is
+    /// not a level or cannot be played (each problem told by <paramref name="describe"/>, by its key
+    /// and detail when none). A mod's levels come this way too.
+    /// </summary>
+    public static CustomLevel? FromText(string name, string text, EditorPalette palette, out string why, Func<LevelProblem, string>? describe = null)
+    {
+        why = "";
         var problems = new List<LevelProblem>();
         var level = LevelDocument.Read(text, problems);
         if (level != null)
             problems.AddRange(LevelCheck.Problems(level, palette));
         if (level == null || problems.Count > 0)
         {
-            why = $"the level {name} is left out of the list: {string.Join("; ", problems)}";
+            why = $"the level {name} is left out of the list: {string.Join("; ", problems.Select(p => describe?.Invoke(p) ?? p.ToString()))}";
             return null;
         }
         // The game loads the level as the editor would write it, so only what a level may hold is played.

@@ -12,10 +12,11 @@ namespace Tumbledown.Game.Gameplay;
 
 public sealed partial class GameFlowData
 {
-    /// <summary>The levels mods add: free, off the paid level list, played under the custom level id so they pay no coins.</summary>
-    public List<Level> modLevels = new();
+    /// <summary>The levels mods add, listed with the player's own: free, and like those they pay no coins.</summary>
+    public List<CustomLevel> modLevels = new();
 
     readonly Dictionary<(SHOP_TYPE, int), string> modPictures = new();
+    EditorPalette? palette;
 
     /// <summary>
     /// The picture of a catalogue item: a mod's own picture for a mod item, else the game's
@@ -40,33 +41,44 @@ public sealed partial class GameFlowData
             return;
         foreach (var mod in set.Mods.ToList())
         {
-            var made = new List<(ModItem Item, InstantiateObject? Thing, Level? Level)>();
+            var things = new List<(ModItem Item, InstantiateObject Thing)>();
+            var levels = new List<CustomLevel>();
             string? problem = null;
             ModItem? at = null;
             foreach (var item in mod.Items)
             {
                 at = item;
-                problem = MakeModItem(item, out var thing, out var level);
+                if (item.Kind == ModKind.Level)
+                {
+                    problem = MakeModLevel(set, item, out var level);
+                    if (level != null)
+                        levels.Add(level);
+                }
+                else
+                {
+                    problem = MakeModItem(item, out var thing);
+                    if (thing != null)
+                        things.Add((item, thing));
+                }
                 if (problem != null)
                     break;
-                made.Add((item, thing, level));
             }
             if (problem != null)
             {
-                foreach (var (_, thing, level) in made)
-                    Discard((Behaviour?)thing ?? level);
+                foreach (var (_, thing) in things)
+                    Discard(thing);
                 set.Skip(mod, new ModProblem(at!.File, problem));
                 continue;
             }
-            foreach (var (item, thing, level) in made)
-                Admit(item, thing, level);
+            foreach (var (item, thing) in things)
+                Admit(item, thing);
+            modLevels.AddRange(levels);
         }
     }
 
-    string? MakeModItem(ModItem item, out InstantiateObject? thing, out Level? level)
+    string? MakeModItem(ModItem item, out InstantiateObject? thing)
     {
         thing = null;
-        level = null;
         Template template;
         try
         {
@@ -74,64 +86,76 @@ public sealed partial class GameFlowData
         }
         catch (ContentException e)
         {
-            return e.JsonPath.Length > 0 ? $"{e.JsonPath}: {e.Problem}" : e.Problem;
+            return Said(e);
         }
         var go = template.Instantiate(Vector3.Zero, Quaternion.Identity, holder!.Transform);
-        Behaviour? root = item.Kind switch
-        {
-            ModKind.Doll => go.GetComponent<Doll>(),
-            ModKind.Vehicle => go.GetComponent<Vehicle>(),
-            _ => go.GetComponent<Level>(),
-        };
+        InstantiateObject? root = item.Kind == ModKind.Doll ? go.GetComponent<Doll>() : go.GetComponent<Vehicle>();
         if (root == null)
         {
             DestroyImmediate(go);
-            return $"its root has no {(item.Kind == ModKind.Level ? "Level" : item.Kind.ToString())} component";
+            return $"its root has no {item.Kind} component";
         }
         templateOf[root] = template;
-        if (root is Level l)
+        if (root.price is < 0 or > ModLimits.MaxPrice)
         {
-            // Whatever it says, a mod's level is free and pays no coins, like the player's own levels.
-            l.levelID = LevelDocument.CustomLevelID;
-            l.price = 0;
-            level = l;
-            return null;
+            Discard(root);
+            return $"price {root.price} is outside 0 to {ModLimits.MaxPrice}";
         }
-        var owned = (InstantiateObject)root;
-        if (owned.price is < 0 or > ModLimits.MaxPrice)
-        {
-            Discard(owned);
-            return $"price {owned.price} is outside 0 to {ModLimits.MaxPrice}";
-        }
-        owned.id = item.Id;
+        root.id = item.Id;
         if (GameController.getPrefab(PoolOf(item.Kind), item.Id) is { } taken)
         {
-            Discard(owned);
+            Discard(root);
             return $"its number {item.Id} is taken by {taken.itemName}; rename the item";
         }
-        thing = owned;
+        thing = root;
         return null;
     }
 
+    /// <summary>
+    /// A mod's level is held to what the player's own levels may hold (the game's pieces within their
+    /// ranges, ground, both starts), and plays as the editor would write it, so it pays no coins either.
+    /// </summary>
+    string? MakeModLevel(ModSet set, ModItem item, out CustomLevel? level)
+    {
+        level = null;
+        if (set.Documents.Read(item.DocumentPath) is not string text)
+            return "the document cannot be read";
+        try
+        {
+            palette ??= EditorPalette.Load(ContentLoader.Current);
+            level = CustomLevel.FromText(item.OwnId, text, palette, out string why, Describe);
+            if (level == null)
+                return why;
+            ContentLoader.Current.Load(EditorSession.AddDocument(level.Document));
+            return null;
+        }
+        catch (ContentException e)
+        {
+            level = null;
+            return Said(e);
+        }
+    }
+
+    string Describe(LevelProblem problem)
+    {
+        string sentence = selectedLangpack.Has(problem.Key) ? selectedLangpack[problem.Key] : problem.Key;
+        return problem.Detail.Length > 0 ? $"{sentence} ({problem.Detail})" : sentence;
+    }
+
+    static string Said(ContentException e) => e.JsonPath.Length > 0 ? $"{e.JsonPath}: {e.Problem}" : e.Problem;
+
     List<InstantiateObject> PoolOf(ModKind kind) => kind == ModKind.Doll ? dollPoolPrefab : vehiclePoolPrefab;
 
-    void Admit(ModItem item, InstantiateObject? thing, Level? level)
+    void Admit(ModItem item, InstantiateObject thing)
     {
-        if (level != null)
-        {
-            modLevels.Add(level);
-            return;
-        }
-        PoolOf(item.Kind).Add(thing!);
+        PoolOf(item.Kind).Add(thing);
         var t = item.Kind == ModKind.Doll ? SHOP_TYPE.DOLL : SHOP_TYPE.VEHICLE;
         if (item.Picture != null)
             modPictures[(t, item.Id)] = item.Picture;
     }
 
-    void Discard(Behaviour? made)
+    void Discard(InstantiateObject made)
     {
-        if (made == null)
-            return;
         templateOf.Remove(made);
         DestroyImmediate(made.GameObject);
     }

@@ -14,9 +14,10 @@ namespace Tumbledown.Game.Tests.Menu;
 public sealed class GameScenes
 {
     /// <param name="dailyDue">False: today's login reward counts as collected, so its panel stays out of the way of the menu under test.</param>
-    public GameScenes(string channel = DesktopPublisher.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false, bool dailyDue = false)
+    /// <param name="mods">Mods the catalogue takes in besides the game's own items.</param>
+    public GameScenes(string channel = DesktopPublisher.DefaultChannel, Action? seed = null, int randomSeed = 1, bool instantRewards = false, bool dailyDue = false, Game.Mods.ModSet? mods = null)
     {
-        Driver = new GameDriver(randomSeed);
+        Driver = new GameDriver(randomSeed, mods: mods);
         Host = Driver.Host;
         Bridge = DesktopPublisher.Create(channel, instantRewards);
         Host.Runtime.Bridge = Bridge;

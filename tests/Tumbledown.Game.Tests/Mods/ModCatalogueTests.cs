@@ -50,6 +50,24 @@ public sealed class ModCatalogueTests
         Assert.Equal(GAMESTATE.PREGAME_READY, driver.Controller!.State);
     }
 
+    [Theory]
+    [InlineData("""{"name": "Level", "components": [{"type": "Level"}], "children": []}""", "The level has no ground")]
+    [InlineData("""{"name": "Level", "components": [{"type": "Level"}], "children": [{"template": "prefabs/hazards/nosuch", "name": "Piece0"}]}""", "Unknown piece")]
+    [InlineData("""{"objects": []}""", "Not a level file")]
+    public void AModLevelThatCannotBePlayedLeavesItsModOutSaidInWords(string level, string problem)
+    {
+        using var folder = new ModFolderFixture();
+        folder.Write("bad/levels/x.json", level);
+        var mods = folder.Scan();
+
+        Open(mods);
+
+        var skipped = Assert.Single(mods.Problems);
+        Assert.Equal("bad/levels/x.json", skipped.File);
+        Assert.Contains(problem, skipped.Problem, StringComparison.Ordinal);
+        Assert.Equal(["redcrew/hill"], GameFlowData.instance!.modLevels.Select(l => l.Name));
+    }
+
     [Fact]
     public void ABoughtModItemStaysBoughtWhileItsModIsAwayAndWhenItComesBack()
     {

@@ -52,4 +52,24 @@ public sealed class ModGameTests
         Assert.Equal(exit, SimulateCommand.Run(args, output, errors));
         Assert.Contains(said, output.ToString() + errors.ToString(), StringComparison.Ordinal);
     }
+
+    /// <summary>A mod's level is listed with the player's own, plays as they do and pays no coins.</summary>
+    [Fact]
+    public void AModLevelJoinsMyLevelsAndPaysNoCoins()
+    {
+        using var folder = new ModFolderFixture();
+        var game = new Tests.Menu.GameScenes(mods: folder.Scan());
+        var menu = game.OpenMenu();
+
+        menu.ShowLevels();
+
+        var entry = Assert.Single(menu.lstMyLevelItem);
+        Assert.Equal("redcrew/hill", entry.labelName!.Text);
+        entry.Play();
+        Assert.True(game.RunUntilScene(Tumbledown.Game.Screens.LoadUIAsync.GAMEPLAY_SCENE, 4));
+        game.Host.Step();
+        var controller = GameController.instance!;
+        Assert.Equal(Tumbledown.Game.Editor.LevelDocument.CustomLevelID, controller.currentLevel!.levelID);
+        Assert.Equal(entry.Level!.Key, controller.currentLevel.bestKey);
+    }
 }

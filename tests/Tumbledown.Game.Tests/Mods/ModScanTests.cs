@@ -105,12 +105,12 @@ public sealed class ModScanTests
     }
 
     [Fact]
-    public void TheRedCrewOffersItsDollAndCarWithTheirPictures()
+    public void TheRedCrewOffersItsDollAndCarWithTheirPicturesAndALevel()
     {
         using var folder = new ModFolderFixture();
         var mod = Assert.Single(folder.Scan().Mods);
         Assert.Equal(
-            [("redcrew/redcar", ModKind.Vehicle, "mods/redcrew/vehicles/redcar"), ("redcrew/runner", ModKind.Doll, "mods/redcrew/dolls/runner")],
+            [("redcrew/hill", ModKind.Level, null), ("redcrew/redcar", ModKind.Vehicle, "mods/redcrew/vehicles/redcar"), ("redcrew/runner", ModKind.Doll, "mods/redcrew/dolls/runner")],
             mod.Items.Select(i => (i.OwnId, i.Kind, i.Picture)).Order());
     }
 }

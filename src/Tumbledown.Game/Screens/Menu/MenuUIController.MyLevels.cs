@@ -3,6 +3,7 @@ using Tumbledown.Engine.Content;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Editor;
+using Tumbledown.Game.Gameplay;
 
 namespace Tumbledown.Game.Screens.Menu;
 
@@ -15,9 +16,12 @@ public sealed partial class MenuUIController
 
     void BuildMyLevels(UIGrid grid)
     {
-        if (EditorSession.DataFolder is not { } data || myLevelsHeaderPrefab == null || myLevelItemPrefab == null)
+        if (myLevelsHeaderPrefab == null || myLevelItemPrefab == null)
             return;
-        var levels = CustomLevel.ReadAll(data, EditorPalette.Load(ContentLoader.Current), Log.Warning);
+        var levels = EditorSession.DataFolder is { } data ? CustomLevel.ReadAll(data, EditorPalette.Load(ContentLoader.Current), Log.Warning) : [];
+        // A mod's levels list the same way, after the player's.
+        if (GameFlowData.instance is { } catalogue)
+            levels.AddRange(catalogue.modLevels);
         if (levels.Count == 0)
             return;
         myLevelsHeaderPrefab.Instantiate(grid.Transform).Transform.LocalScale = Vector3.One;
