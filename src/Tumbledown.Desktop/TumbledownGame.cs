@@ -255,7 +255,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// <summary>Opens the replay viewer over the game; a replay that cannot be watched is a notice, and the game goes on.</summary>
     void OpenReplay(string path)
     {
-        viewer = ReplayViewer.Open(path, out string problem);
+        viewer = ReplayViewer.Open(path, options.Channel, out string problem);
         runtime.MakeCurrent();
         if (viewer != null)
         {
@@ -298,7 +298,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (!export.Done)
             return;
         viewer.Progress = -1f;
-        viewer.Tell(export.Outcome);
+        viewer.Tell(export.Succeeded ? viewer.Texts.SavedAt(export.Path) : export.Outcome);
         bool saved = export.Succeeded;
         export.Dispose();
         export = null;

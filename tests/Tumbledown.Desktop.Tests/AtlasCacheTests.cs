@@ -21,7 +21,7 @@ public sealed class AtlasCacheTests : IDisposable
     {
         var level0 = Enumerable.Range(0, 8 * 4 * 4).Select(i => (byte)(i * 7)).ToArray();
         var page = new AtlasPage(8, 4, MipChain.Build(level0, 8, 4));
-        var region = new AtlasRegion(0, 0f, 0f, 0.5f, 1f, 2f) { Trim = new TrimRect(0.1f, 0.2f, 0.9f, 1f), Opaque = true };
+        var region = new AtlasRegion(0, 0f, 0f, 0.5f, 1f, 2f) { Trim = new TrimRect(0.1f, 0.2f, 0.9f, 1f) { Hidden = 0x8000_0000_0000_0101 }, Opaque = true };
         return new AtlasImage([region, default], new AtlasRegion(0, 0.75f, 0.5f, 0.75f, 0.5f, 1f), [page]);
     }
 
@@ -128,6 +128,8 @@ public sealed class AtlasCacheTests : IDisposable
             """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 40 20"><rect x="2" y="6" width="36" height="8" fill="#8D98A3"/></svg>""");
         File.WriteAllText(Path.Combine(sprites, "block.svg"),
             """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20 20"><rect width="20" height="20" fill="#2B2118"/></svg>""");
+        File.WriteAllText(Path.Combine(sprites, "gate.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 80 20"><rect width="6" height="20" fill="#B5793F"/><rect x="74" width="6" height="20" fill="#B5793F"/></svg>""");
         var catalog = SpriteCatalog.Load(sprites);
         var atlasCache = new AtlasCache(Path.Combine(folder, "cache"));
 
@@ -145,6 +147,11 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(TrimRect.Full, block.Trim);
         Assert.False(plank.Opaque);
         Assert.True(plank.Trim.Y0 > 0f && plank.Trim.Y1 < 1f);
+        Assert.Equal(0UL, block.Trim.Hidden);
+        // Two posts at the ends of the gate: the empty middle is no tile of the quads.
+        var gate = first.Image.Regions[catalog.IdOf("gate")].Trim;
+        Assert.True(gate.IsHidden(3, 4) && gate.IsHidden(4, 4));
+        Assert.False(gate.IsHidden(0, 4) || gate.IsHidden(7, 4));
 
         File.AppendAllText(Path.Combine(sprites, "plank.svg"), "\n<!-- touched -->");
         var third = AtlasSource.Load(SpriteCatalog.Load(sprites), atlasCache);

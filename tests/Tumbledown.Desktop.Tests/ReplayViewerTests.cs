@@ -18,7 +18,7 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.True(result != null, error);
         string path = Path.Combine(folder, "a" + ReplayFile.Extension);
         Assert.True(ReplayFile.TryWrite(Replay.Of(result), path, out error), error);
-        var viewer = ReplayViewer.Open(path, out error);
+        var viewer = ReplayViewer.Open(path, null, out error);
         Assert.True(viewer != null, error);
         return viewer;
     }

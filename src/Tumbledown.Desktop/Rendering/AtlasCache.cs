@@ -21,7 +21,7 @@ public sealed class AtlasCache
     static readonly byte[] Magic = "TDATLAS\n"u8.ToArray();
 
     // Changes whenever the layout below changes.
-    const int FormatVersion = 1;
+    const int FormatVersion = 2;
 
     public AtlasCache(string folder) => Folder = folder;
 
@@ -162,14 +162,14 @@ public sealed class AtlasCache
             return false;
         region = new AtlasRegion(BinaryPrimitives.ReadInt32LittleEndian(b), FloatAt(b, 0), FloatAt(b, 1), FloatAt(b, 2), FloatAt(b, 3), FloatAt(b, 4))
         {
-            Trim = new TrimRect(FloatAt(b, 5), FloatAt(b, 6), FloatAt(b, 7), FloatAt(b, 8)),
+            Trim = new TrimRect(FloatAt(b, 5), FloatAt(b, 6), FloatAt(b, 7), FloatAt(b, 8)) { Hidden = BinaryPrimitives.ReadUInt64LittleEndian(b[(4 + 10 * 4)..]) },
             Opaque = b[^1] != 0,
         };
         return FloatAt(b, 9) == 0f;
     }
 
-    // Page, ten floats (texture rectangle, scale, trim, a spare that is always 0), the opaque flag.
-    const int RegionBytes = 4 + 10 * 4 + 1;
+    // Page, ten floats (texture rectangle, scale, trim, a spare that is always 0), the hidden tiles, the opaque flag.
+    const int RegionBytes = 4 + 10 * 4 + 8 + 1;
 
     static float FloatAt(ReadOnlySpan<byte> region, int index) => BinaryPrimitives.ReadSingleLittleEndian(region[(4 + index * 4)..]);
 
@@ -263,6 +263,7 @@ public sealed class AtlasCache
         w.PutFloat(r.Trim.X1);
         w.PutFloat(r.Trim.Y1);
         w.PutFloat(0f);
+        w.PutLong(r.Trim.Hidden);
         w.Put([r.Opaque ? (byte)1 : (byte)0]);
     }
 
@@ -282,6 +283,12 @@ public sealed class AtlasCache
         {
             BinaryPrimitives.WriteInt32LittleEndian(scratch, value);
             Put(scratch.AsSpan(0, 4));
+        }
+
+        public void PutLong(ulong value)
+        {
+            BinaryPrimitives.WriteUInt64LittleEndian(scratch, value);
+            Put(scratch.AsSpan(0, 8));
         }
 
         public void PutFloat(float value)

@@ -57,12 +57,13 @@ public static class ReplayControls
 
     public readonly record struct State(bool Paused, string Speed, float Played, string Time, bool Following, string? Message, float Progress);
 
-    public static void AppendTo(RenderFrame frame, in State state)
+    public static void AppendTo(RenderFrame frame, in State state, ReplayTexts texts)
     {
+        ArgumentNullException.ThrowIfNull(texts);
         var ui = frame.UiSize;
         Rect(frame, new RectF(-ui.X / 2f, -ui.Y / 2f, ui.X, BarHeight), Shade);
-        Labelled(frame, Control.PlayPause, ui, state.Paused ? "Play" : "Pause", Button);
-        Labelled(frame, Control.Step, ui, "Step", Button);
+        Labelled(frame, Control.PlayPause, ui, state.Paused ? texts.Play : texts.Pause, Button);
+        Labelled(frame, Control.Step, ui, texts.Step, Button);
         Labelled(frame, Control.Slower, ui, "-", Button);
         var slower = Place(Control.Slower, ui);
         Label(frame, new RectF(slower.Right, slower.Y, Place(Control.Faster, ui).X - slower.Right, slower.Height), state.Speed);
@@ -72,9 +73,9 @@ public static class ReplayControls
         Rect(frame, line with { Width = line.Width * Math.Clamp(state.Played, 0f, 1f) }, Lit);
         Rect(frame, new RectF(line.X + line.Width * Math.Clamp(state.Played, 0f, 1f) - 4f, line.Y - 10f, 8f, line.Height + 20f), Ink);
         Label(frame, new RectF(line.X, line.Top + 6f, line.Width, 24f), state.Time, 18f);
-        Labelled(frame, Control.Follow, ui, "Follow", state.Following ? Lit : Button);
-        Labelled(frame, Control.Picture, ui, "Save as animated picture", Button);
-        Labelled(frame, Control.Close, ui, "Close", Button);
+        Labelled(frame, Control.Follow, ui, texts.Follow, state.Following ? Lit : Button);
+        Labelled(frame, Control.Picture, ui, texts.SaveAnimatedPicture, Button);
+        Labelled(frame, Control.Close, ui, texts.Close, Button);
         if (state.Message != null)
         {
             Rect(frame, new RectF(-ui.X / 2f, ui.Y / 2f - 48f, ui.X, 48f), Shade);

@@ -33,9 +33,10 @@ public sealed class ReplayViewer
     string time = "";
     long timeShownFor = -1;
 
-    ReplayViewer(ReplayPlayback playback, string? warning)
+    ReplayViewer(ReplayPlayback playback, ReplayTexts texts, string? warning)
     {
         this.playback = playback;
+        Texts = texts;
         this.warning = warning;
         message = warning;
     }
@@ -50,10 +51,14 @@ public sealed class ReplayViewer
 
     public ReplayPlayback Playback => playback;
 
+    public ReplayTexts Texts { get; }
+
     /// <summary>The viewer on the replay in <paramref name="path"/>; null with <paramref name="problem"/> when it cannot be watched.</summary>
-    public static ReplayViewer? Open(string path, out string problem)
+    public static ReplayViewer? Open(string path, string? channel, out string problem)
     {
         var window = Runtime.HasCurrent ? Runtime.Current : null;
+        // Read while the window's game is current: the replay's own game knows nothing of the player's language.
+        var texts = ReplayTexts.OfTheGame(channel);
         try
         {
             var replay = ReplayFile.TryRead(path, out problem);
@@ -65,11 +70,9 @@ public sealed class ReplayViewer
                 problem = $"the replay {path} cannot be played: {error}";
                 return null;
             }
-            string? warning = replay.Build != BuildIdentity.Current
-                ? "This replay was made by another version of the game: it may play differently."
-                : null;
+            string? warning = replay.Build != BuildIdentity.Current ? texts.OtherBuild : null;
             Log.Info($"watching the replay {path}");
-            return new ReplayViewer(playback, warning);
+            return new ReplayViewer(playback, texts, warning);
         }
         finally
         {
@@ -210,7 +213,7 @@ public sealed class ReplayViewer
         }
         ui = frame.UiSize;
         ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
-            playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? "Saving the animated picture…" : message, Progress));
+            playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? Texts.Saving : message, Progress), Texts);
     }
 
     /// <summary>The free camera's view, or null while the camera follows the game.</summary>
@@ -235,7 +238,7 @@ public sealed class ReplayViewer
         if (tenths != timeShownFor)
         {
             timeShownFor = tenths;
-            time = string.Create(CultureInfo.InvariantCulture, $"{tenths / 10.0:0.0} s of {playback.Length / 60.0:0.0} s");
+            time = Texts.TimeOf(tenths / 10.0, playback.Length / 60.0);
         }
         return time;
     }
