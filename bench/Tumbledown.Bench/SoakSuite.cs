@@ -20,7 +20,7 @@ public sealed class SoakSuite : IBenchSuite
 {
     public string Name => "soak";
 
-    public string Description => "random whole games to the end screen: exceptions, coins, owned items, heap (options: --games N (1000) --seed S --jobs J --minutes M (30))";
+    public string Description => "random whole games to the end screen, on the game's levels and players' ones: exceptions, coins, owned items, heap (options: --games N (1000) --seed S --jobs J --minutes M (30) --level-files DIR --made-levels N (4))";
 
     public int Run(string[] args)
     {
@@ -32,7 +32,12 @@ public sealed class SoakSuite : IBenchSuite
 
         var catalogue = Catalogue.Read();
         var random = new Random(seed);
-        var requests = Enumerable.Range(0, games).Select(i => catalogue.RandomGame(random, i)).ToArray();
+        string scratch = Path.Combine(Path.GetTempPath(), $"tumbledown-soak-levels-{Environment.ProcessId}");
+        var madeLevels = SoakLevels.Gather(BenchOptions.Text(args, "--level-files"), Math.Max(0, BenchOptions.Int(args, "--made-levels", 4)), seed, scratch, Console.WriteLine);
+        // One game in five is on a player's level, when there are any.
+        var requests = Enumerable.Range(0, games)
+            .Select(i => madeLevels.Count > 0 && i % 5 == 4 ? catalogue.RandomGame(random, i, madeLevels[random.Next(madeLevels.Count)]) : catalogue.RandomGame(random, i))
+            .ToArray();
         var stores = Enumerable.Range(0, jobs).Select(_ => new MemorySettingsStore()).ToArray();
         var watches = stores.Select(s => new ProgressWatch(s)).ToArray();
         var errors = new ConcurrentQueue<string>();
@@ -60,6 +65,9 @@ public sealed class SoakSuite : IBenchSuite
 
         var violations = watches.SelectMany(w => w.Violations).ToList();
         long minCoins = watches.Min(w => w.MinCoins);
+        Directory.Delete(scratch, recursive: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"player's levels: {madeLevels.Count} ({requests.Count(r => r.LevelFile != null)} of the games)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {played} of {games} games in {clock.Elapsed.TotalSeconds:0} s on {jobs} threads (seed {seed}); exceptions and failed games {errors.Count}; coin violations or lost items {violations.Count}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -113,7 +121,7 @@ public sealed class SoakSuite : IBenchSuite
     }
 
     static string Describe(SimulationRequest r) => string.Create(CultureInfo.InvariantCulture,
-        $"simulate --level {r.Level} --doll {r.Doll} --vehicle {r.Vehicle} --kit {r.Kit} --power {r.Power:0.###} --seed {r.Seed} --props {string.Join(",", r.Props)}");
+        $"simulate {(r.LevelFile != null ? $"--level-file \"{r.LevelFile}\"" : $"--level {r.Level}")} --doll {r.Doll} --vehicle {r.Vehicle} --kit {r.Kit} --power {r.Power:0.###} --seed {r.Seed} --props {string.Join(",", r.Props)}");
 
 
     /// <summary>The ids the game offers, read from the real gameplay scene once.</summary>
@@ -131,12 +139,20 @@ public sealed class SoakSuite : IBenchSuite
 
         static int[] Ids(List<InstantiateObject> pool) => pool.Select(p => p.id).ToArray();
 
+        /// <summary>A random game on a player's level: its placers counted from the file.</summary>
+        public SimulationRequest RandomGame(Random random, int index, SoakLevels.LevelFile file) =>
+            RandomGame(random, index, 0, file.Placers) with { LevelFile = file.Path };
+
         public SimulationRequest RandomGame(Random random, int index)
         {
             int level = Levels[random.Next(Levels.Length)];
+            return RandomGame(random, index, level, Placers.GetValueOrDefault(level));
+        }
+
+        SimulationRequest RandomGame(Random random, int index, int level, int placerCount)
+        {
             int vehicle = random.Next(4) == 0 ? -1 : Vehicles[random.Next(Vehicles.Length)];
             int kit = random.Next(2) == 0 ? -1 : Kits[random.Next(Kits.Length)];
-            int placerCount = Placers.GetValueOrDefault(level);
             int[] props = placerCount == 0 || random.Next(2) == 0 ? []
                 : Enumerable.Range(0, random.Next(1, placerCount + 1)).Select(_ => random.Next(3) == 0 ? -1 : Props[random.Next(Props.Length)]).ToArray();
             float[] presses = kit < 0 ? [] : Enumerable.Range(0, random.Next(4)).Select(_ => (float)(random.NextDouble() * 6)).ToArray();

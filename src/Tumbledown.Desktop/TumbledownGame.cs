@@ -433,14 +433,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
         var cache = folder == null ? null : new AtlasCache(folder);
-        var load = AtlasSource.Load(catalog, cache);
+        // A cached atlas goes to the GPU as it is read; only a rasterised one is ever whole in memory.
+        var streamed = new AtlasUpload(GraphicsDevice);
+        var load = AtlasSource.Load(catalog, cache, streamed);
         Log.Info(load.Note);
+        if (load.Image is not AtlasImage image)
+            return streamed.Finish()!;
         var uploading = Stopwatch.StartNew();
-        var uploaded = new SpriteAtlas(GraphicsDevice, load.Image);
+        var uploaded = new SpriteAtlas(GraphicsDevice, image);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
         // The first frame does not wait for the cache file; the pixels are let go once it is written.
         if (!load.FromCache && cache != null)
-            pendingAtlasWrite = () => cache.Write(load.Key, load.Image);
+            pendingAtlasWrite = () => cache.Write(load.Key, image);
         return uploaded;
     }
 

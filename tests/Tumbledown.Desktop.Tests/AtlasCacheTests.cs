@@ -21,7 +21,7 @@ public sealed class AtlasCacheTests : IDisposable
     {
         var level0 = Enumerable.Range(0, 8 * 4 * 4).Select(i => (byte)(i * 7)).ToArray();
         var page = new AtlasPage(8, 4, MipChain.Build(level0, 8, 4));
-        var region = new AtlasRegion(0, 0f, 0f, 0.5f, 1f, 2f) { Trim = new TrimRect(0.1f, 0.2f, 0.9f, 1f), Opaque = true };
+        var region = new AtlasRegion(0, 0f, 0f, 0.5f, 1f, 2f) { Trim = new TrimRect(0.1f, 0.2f, 0.9f, 1f) { Hidden = 0x8000_0000_0000_0101 }, Opaque = true };
         return new AtlasImage([region, default], new AtlasRegion(0, 0.75f, 0.5f, 0.75f, 0.5f, 1f), [page]);
     }
 
@@ -91,7 +91,23 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.Null(cache.TryRead(Key, out string why));
         Assert.NotEqual("", why);
+        // A sink that was already filling is told to drop what it got.
+        var sink = new AtlasImageSink();
+        Assert.False(cache.TryRead(Key, sink, out _));
+        Assert.Null(sink.Image);
 
+        Assert.True(cache.Write(Key, image));
+        AssertSame(image, cache.TryRead(Key, out _)!);
+    }
+
+    [Fact]
+    public void APageLargerThanOneStripReadsBackWhole()
+    {
+        // 1024 x 1100 pixels is more than the 4 MiB the reader passes on at a time.
+        var level0 = new byte[1024 * 1100 * 4];
+        new Random(3).NextBytes(level0);
+        var page = new AtlasPage(1024, 1100, MipChain.Build(level0, 1024, 1100));
+        var image = new AtlasImage([new AtlasRegion(0, 0f, 0f, 1f, 1f, 1f)], default, [page]);
         Assert.True(cache.Write(Key, image));
         AssertSame(image, cache.TryRead(Key, out _)!);
     }
@@ -128,15 +144,18 @@ public sealed class AtlasCacheTests : IDisposable
             """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 40 20"><rect x="2" y="6" width="36" height="8" fill="#8D98A3"/></svg>""");
         File.WriteAllText(Path.Combine(sprites, "block.svg"),
             """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20 20"><rect width="20" height="20" fill="#2B2118"/></svg>""");
+        File.WriteAllText(Path.Combine(sprites, "gate.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 80 20"><rect width="6" height="20" fill="#B5793F"/><rect x="74" width="6" height="20" fill="#B5793F"/></svg>""");
         var catalog = SpriteCatalog.Load(sprites);
         var atlasCache = new AtlasCache(Path.Combine(folder, "cache"));
 
         var first = AtlasSource.Load(catalog, atlasCache);
         Assert.False(first.FromCache);
+        Assert.NotNull(first.Image);
         Assert.True(atlasCache.Write(first.Key, first.Image));
         var second = AtlasSource.Load(catalog, atlasCache);
         Assert.True(second.FromCache);
-        AssertSame(first.Image, second.Image);
+        AssertSame(first.Image, second.Image!);
 
         // The solid block is opaque and fills its cell; the plank's quad is trimmed to its rectangle.
         var block = first.Image.Regions[catalog.IdOf("block")];
@@ -145,6 +164,11 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(TrimRect.Full, block.Trim);
         Assert.False(plank.Opaque);
         Assert.True(plank.Trim.Y0 > 0f && plank.Trim.Y1 < 1f);
+        Assert.Equal(0UL, block.Trim.Hidden);
+        // Two posts at the ends of the gate: the empty middle is no tile of the quads.
+        var gate = first.Image.Regions[catalog.IdOf("gate")].Trim;
+        Assert.True(gate.IsHidden(3, 4) && gate.IsHidden(4, 4));
+        Assert.False(gate.IsHidden(0, 4) || gate.IsHidden(7, 4));
 
         File.AppendAllText(Path.Combine(sprites, "plank.svg"), "\n<!-- touched -->");
         var third = AtlasSource.Load(SpriteCatalog.Load(sprites), atlasCache);

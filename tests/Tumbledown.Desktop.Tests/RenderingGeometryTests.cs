@@ -248,4 +248,33 @@ public class RenderingGeometryTests
         var (uvMin, uvMax) = Bounds(g.Uvs);
         Assert.Equal((new Vector2(u0, v0), new Vector2(u1, v1)), (uvMin, uvMax));
     }
+
+    /// <summary>Every tile hidden but the listed ones (column, row from the top).</summary>
+    static ulong AllHiddenBut(params (int Column, int Row)[] shown)
+    {
+        ulong hidden = ulong.MaxValue;
+        foreach (var (column, row) in shown)
+            hidden &= ~(1UL << (row * TrimRect.Tiles + column));
+        return hidden;
+    }
+
+    [Theory]
+    // An 8 x 8 sprite about its centre: each visible tile is a unit square; runs in a row share one quad.
+    [InlineData(false, -4f, 3f, -3f, 4f)]
+    [InlineData(true, 3f, 3f, 4f, 4f)]
+    public void ASparseSpriteDrawsOnlyItsVisibleTiles(bool flipX, float x0, float y0, float x1, float y1)
+    {
+        var c = Sprite(new Vector2(8f, 8f));
+        c.FlipX = flipX;
+        var g = new SpriteGeometry();
+        g.Build(c, new Vector2(800f, 800f), Vector4.Zero, TrimRect.Full with { Hidden = AllHiddenBut((0, 0)) });
+        Assert.Equal(6, g.VertexCount);
+        Assert.Equal((new Vector2(x0, y0), new Vector2(x1, y1)), Bounds(g.Positions));
+        Assert.Equal((new Vector2(0f, 0f), new Vector2(0.125f, 0.125f)), Bounds(g.Uvs));
+
+        // Two runs in the bottom row (columns 1-3 and 6) and one tile on top: three quads, the area of five tiles.
+        g.Build(c, new Vector2(800f, 800f), Vector4.Zero, TrimRect.Full with { Hidden = AllHiddenBut((1, 7), (2, 7), (3, 7), (6, 7), (4, 0)) });
+        Assert.Equal(3 * 6, g.VertexCount);
+        Assert.Equal(5f, Area(g), 3);
+    }
 }

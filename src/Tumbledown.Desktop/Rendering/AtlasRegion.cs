@@ -1,9 +1,20 @@
 namespace Tumbledown.Desktop.Rendering;
 
-/// <summary>The part of a sprite's cell that holds visible pixels, in shares of the cell (0..1, origin top-left).</summary>
+/// <summary>
+/// The part of a sprite's cell that holds visible pixels, in shares of the cell (0..1, origin
+/// top-left). <see cref="Hidden"/> marks the tiles of an 8×8 grid over that part that hold none
+/// (bit row × 8 + column, row 0 at the top): a sparse picture (clouds, a hill's ridge) is drawn
+/// as the quads of its other tiles.
+/// </summary>
 public readonly record struct TrimRect(float X0, float Y0, float X1, float Y1)
 {
     public static readonly TrimRect Full = new(0f, 0f, 1f, 1f);
+
+    public const int Tiles = 8;
+
+    public ulong Hidden { get; init; }
+
+    public bool IsHidden(int column, int row) => (Hidden >> (row * Tiles + column) & 1UL) != 0;
 }
 
 /// <summary>

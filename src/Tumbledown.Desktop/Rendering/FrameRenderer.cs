@@ -326,10 +326,14 @@ public sealed class FrameRenderer : IDisposable
             viewBox = info.ViewBoxSize;
             border = info.Border;
         }
-        geometry.Build(c, viewBox, border, region.Trim);
+        var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
+        var trim = region.Trim;
+        // Tiles meet in T-junctions, which only a square picture rasterises without pinholes.
+        if (transform.M12 != 0f || transform.M21 != 0f)
+            trim = trim with { Hidden = 0 };
+        geometry.Build(c, viewBox, border, trim);
         if (geometry.VertexCount == 0)
             return;
-        var transform = Matrix3x2.CreateRotation(c.Rotation) * Matrix3x2.CreateTranslation(c.Position) * toWindow;
         batch.Opaque = region.Opaque && c.Color.A >= 1f && CoversTheScreen(geometry.Positions, transform);
         var color = Shaded(Premultiplied(c.Color));
         var positions = geometry.Positions;

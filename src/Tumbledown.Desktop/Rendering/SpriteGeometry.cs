@@ -10,7 +10,8 @@ namespace Tumbledown.Desktop.Rendering;
 /// </summary>
 public sealed class SpriteGeometry
 {
-    const int MaxTriangles = 32;
+    // A sparse picture's tiles: at most four runs in each of eight rows, two triangles each.
+    const int MaxTriangles = 64;
 
     readonly Vector2[] positions = new Vector2[MaxTriangles * 3];
     readonly Vector2[] uvs = new Vector2[MaxTriangles * 3];
@@ -51,9 +52,36 @@ public sealed class SpriteGeometry
 
     void Trimmed(in DrawCommand c, Vector2 origin, TrimRect trim)
     {
-        // The trim is in texture terms; the rectangle's shares run from the bottom-left, mirrored by the flips.
-        float s0 = c.FlipX ? 1 - trim.X1 : trim.X0, s1 = c.FlipX ? 1 - trim.X0 : trim.X1;
-        float t0 = c.FlipY ? trim.Y0 : 1 - trim.Y1, t1 = c.FlipY ? trim.Y1 : 1 - trim.Y0;
+        if (trim.Hidden == 0)
+        {
+            Part(c, origin, trim.X0, trim.Y0, trim.X1, trim.Y1);
+            return;
+        }
+        float w = (trim.X1 - trim.X0) / TrimRect.Tiles, h = (trim.Y1 - trim.Y0) / TrimRect.Tiles;
+        for (int row = 0; row < TrimRect.Tiles; row++)
+        {
+            int column = 0;
+            while (column < TrimRect.Tiles)
+            {
+                if (trim.IsHidden(column, row))
+                {
+                    column++;
+                    continue;
+                }
+                int end = column + 1;
+                while (end < TrimRect.Tiles && !trim.IsHidden(end, row))
+                    end++;
+                Part(c, origin, trim.X0 + column * w, trim.Y0 + row * h, trim.X0 + end * w, trim.Y0 + (row + 1) * h);
+                column = end;
+            }
+        }
+    }
+
+    /// <summary>The part (x0, y0)–(x1, y1) of the cell in texture terms; the rectangle's shares run from the bottom-left, mirrored by the flips.</summary>
+    void Part(in DrawCommand c, Vector2 origin, float x0, float y0, float x1, float y1)
+    {
+        float s0 = c.FlipX ? 1 - x1 : x0, s1 = c.FlipX ? 1 - x0 : x1;
+        float t0 = c.FlipY ? y0 : 1 - y1, t1 = c.FlipY ? y1 : 1 - y0;
         Rect(c, origin, s0, t0, s1, t1);
     }
 

@@ -52,7 +52,7 @@ public static class SpriteSheet
 
     /// <summary>Everything besides the sources that decides the pixels; part of the cache key.</summary>
     public static string Settings => string.Create(CultureInfo.InvariantCulture,
-        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
+        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} extruded white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
 
     /// <summary>Atlas pixels per viewBox unit for <paramref name="sprite"/> of a catalogue read from <paramref name="folder"/>.</summary>
     public static float PixelsPerUnitOf(SpriteInfo sprite, string folder)
@@ -156,6 +156,7 @@ public static class SpriteSheet
                 continue;
             var cell = cells[i];
             CopyInto(bitmap, pixels[cell.Page], cell);
+            CellBorder.Extrude(pixels[cell.Page], PageSize, heights[cell.Page], cell, Padding);
             var (trim, opaque) = Measure(bitmap);
             regions[i] = RegionOf(cell, heights[cell.Page], scales[i]) with { Trim = trim, Opaque = opaque };
         }
@@ -210,7 +211,42 @@ public static class SpriteSheet
         minY = Math.Max(0, minY - TrimMargin);
         maxX = Math.Min(w, maxX + 1 + TrimMargin);
         maxY = Math.Min(h, maxY + 1 + TrimMargin);
-        return (new TrimRect((float)minX / w, (float)minY / h, (float)maxX / w, (float)maxY / h), opaque);
+        var trim = new TrimRect((float)minX / w, (float)minY / h, (float)maxX / w, (float)maxY / h);
+        return (trim with { Hidden = opaque ? 0 : HiddenTiles(pixels, rowBytes, w, h, trim) }, opaque);
+    }
+
+    /// <summary>The tiles of <paramref name="trim"/> without a visible pixel within <see cref="TrimMargin"/> of them.</summary>
+    static ulong HiddenTiles(ReadOnlySpan<byte> pixels, int rowBytes, int w, int h, TrimRect trim)
+    {
+        ulong hidden = 0;
+        float tileW = (trim.X1 - trim.X0) / TrimRect.Tiles, tileH = (trim.Y1 - trim.Y0) / TrimRect.Tiles;
+        for (int row = 0; row < TrimRect.Tiles; row++)
+        {
+            int y0 = Math.Max(0, (int)MathF.Floor((trim.Y0 + row * tileH) * h) - TrimMargin);
+            int y1 = Math.Min(h, (int)MathF.Ceiling((trim.Y0 + (row + 1) * tileH) * h) + TrimMargin);
+            for (int column = 0; column < TrimRect.Tiles; column++)
+            {
+                int x0 = Math.Max(0, (int)MathF.Floor((trim.X0 + column * tileW) * w) - TrimMargin);
+                int x1 = Math.Min(w, (int)MathF.Ceiling((trim.X0 + (column + 1) * tileW) * w) + TrimMargin);
+                if (Clear(pixels, rowBytes, x0, y0, x1, y1))
+                    hidden |= 1UL << (row * TrimRect.Tiles + column);
+            }
+        }
+        return hidden;
+    }
+
+    static bool Clear(ReadOnlySpan<byte> pixels, int rowBytes, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+        {
+            var row = pixels.Slice(y * rowBytes, x1 * 4);
+            for (int x = x0; x < x1; x++)
+            {
+                if (row[x * 4 + 3] != 0)
+                    return false;
+            }
+        }
+        return true;
     }
 
     static AtlasRegion RegionOf(AtlasCell cell, int pageHeight, float scale) => new(

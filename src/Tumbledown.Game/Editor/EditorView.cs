@@ -17,8 +17,8 @@ public sealed class EditorView
     const int MarkOrder = 40;
     static readonly Color PointColor = Color.FromBytes(255, 214, 64, 255);
     static readonly Color ActiveColor = Color.FromBytes(255, 96, 64, 255);
-    static readonly Color VehicleColor = Color.FromBytes(64, 160, 255, 255);
-    static readonly Color DollColor = Color.FromBytes(120, 230, 120, 255);
+    internal static readonly Color VehicleColor = Color.FromBytes(64, 160, 255, 255);
+    internal static readonly Color DollColor = Color.FromBytes(120, 230, 120, 255);
     static readonly Color BoundsColor = Color.FromBytes(255, 255, 255, 200);
     static readonly Color FrameColor = Color.FromBytes(255, 120, 220, 200);
     static readonly Color KeepOutColor = Color.FromBytes(255, 60, 60, 90);

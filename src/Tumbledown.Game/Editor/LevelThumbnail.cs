@@ -20,8 +20,6 @@ public static class LevelThumbnail
     static readonly Color Danger = Color.FromBytes(0xE2, 0x48, 0x3D, 255);
     static readonly Color Gold = Color.FromBytes(0xF4, 0xC5, 0x42, 255);
     static readonly Color Wood = Color.FromBytes(0xB5, 0x79, 0x3F, 255);
-    static readonly Color VehicleColor = Color.FromBytes(64, 160, 255, 255);
-    static readonly Color DollColor = Color.FromBytes(120, 230, 120, 255);
 
     const int MinGroundPixels = 7;
     const string HazardFolder = "prefabs/hazards/";
@@ -47,9 +45,9 @@ public static class LevelThumbnail
             Dot(pixels, frame.ToPixel(piece.Position), 3, colour);
         }
         if (level.VehicleSpawn is { } v)
-            Dot(pixels, frame.ToPixel(v), 3, VehicleColor);
+            Dot(pixels, frame.ToPixel(v), 3, EditorView.VehicleColor);
         if (level.NoVehicleSpawn is { } d)
-            Dot(pixels, frame.ToPixel(d), 2, DollColor);
+            Dot(pixels, frame.ToPixel(d), 2, EditorView.DollColor);
         return new RuntimePicture(Width, Height, pixels);
     }
 

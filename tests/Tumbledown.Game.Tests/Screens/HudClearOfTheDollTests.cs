@@ -13,12 +13,16 @@ public sealed class HudClearOfTheDollTests
 {
     [Theory]
     // On foot and on a motorbike; levels whose dolls come to rest lying, sitting against a wall and
-    // heaped at the foot of a drop.
+    // heaped at the foot of a drop. The countdown digits and the launch meter used to sit where the
+    // camera keeps the doll.
     [InlineData(0, -1)]
     [InlineData(1, 3)]
     [InlineData(13, -1)]
     [InlineData(18, 3)]
-    public void WhileTheDollIsCountedOutNothingOfTheHudCoversIt(int level, int vehicle)
+    // Falls past the launch meter's place while the camera lags.
+    [InlineData(13, 3)]
+    [InlineData(17, -1)]
+    public void NeitherInFlightNorWhileCountedOutDoesTheHudCoverTheDoll(int level, int vehicle)
     {
         var scene = new GameplayScene(level);
         if (vehicle >= 0)
@@ -27,14 +31,23 @@ public sealed class HudClearOfTheDollTests
         scene.Controller.startSimulate(1f);
         var count = Find(UIs + "/Count");
         var cam = Camera.Main!;
+        var screen = new RectF(-640f, -360f, 1280f, 720f);
         int counted = 0;
         for (int frame = 0; frame < 60 * 95 && scene.Controller.State == GAMESTATE.SIMULATING; frame++)
         {
             scene.Host.Step();
-            if (!count.ActiveInHierarchy)
+            if (scene.Controller.State != GAMESTATE.SIMULATING)
+                break;
+            if (count.ActiveInHierarchy)
+                counted++;
+            // The first half second the camera catches up with the launch while the mission banner
+            // slides off the top edge past the doll's head.
+            if (frame < 30)
                 continue;
-            counted++;
-            var body = BodyOnScreen(scene.Controller.currentDoll!, cam);
+            // Only what is on screen can be covered.
+            var body = RectF.Intersect(BodyOnScreen(scene.Controller.currentDoll!, cam), screen);
+            if (body.Width <= 0f || body.Height <= 0f)
+                continue;
             foreach (var widget in ShownWidgets())
             {
                 var rect = widget.ScreenRect;

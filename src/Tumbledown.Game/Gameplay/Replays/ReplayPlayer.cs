@@ -13,7 +13,9 @@ public static class ReplayPlayer
     public static GameDriver? Start(Replay replay, out string error, out bool badArgument, IDocumentSource? content = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var driver = new GameDriver(replay.Setup.Seed, content);
+        // A game of the window's with a mod's doll or vehicle is watched with the window's mods.
+        var mods = Engine.Core.Runtime.HasCurrent ? Mods.ModSet.OfRuntime() : null;
+        var driver = new GameDriver(replay.Setup.Seed, content, mods: mods);
         if (!driver.Prepare(replay.Setup, out error, out badArgument))
             return null;
         driver.Pace = replay.Frames;
