@@ -34,7 +34,8 @@ def shapes(doc):
         template = c.get("template", "")
         x, y = (c.get("position") or [0, 0])[:2]
         for comp in c.get("components", []):
-            if comp["type"] == "GroundLine":
+            # A line without a surface strip only fills under another, and here every ground already reaches the floor.
+            if comp["type"] == "GroundLine" and comp.get("surface"):
                 top = [tuple(p) for p in comp["points"]]
                 # Drawn down to the frame's floor: at list size a slab's own depth is a hairline.
                 grounds.append(top + [(px, -1000) for px, _ in reversed(top)])

@@ -52,7 +52,7 @@ public static class SpriteSheet
 
     /// <summary>Everything besides the sources that decides the pixels; part of the cache key.</summary>
     public static string Settings => string.Create(CultureInfo.InvariantCulture,
-        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
+        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} extruded white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
 
     /// <summary>Atlas pixels per viewBox unit for <paramref name="sprite"/> of a catalogue read from <paramref name="folder"/>.</summary>
     public static float PixelsPerUnitOf(SpriteInfo sprite, string folder)
@@ -156,6 +156,7 @@ public static class SpriteSheet
                 continue;
             var cell = cells[i];
             CopyInto(bitmap, pixels[cell.Page], cell);
+            CellBorder.Extrude(pixels[cell.Page], PageSize, heights[cell.Page], cell, Padding);
             var (trim, opaque) = Measure(bitmap);
             regions[i] = RegionOf(cell, heights[cell.Page], scales[i]) with { Trim = trim, Opaque = opaque };
         }

@@ -16,17 +16,17 @@ public sealed class SimulatedKitAndPropTests
     [Fact]
     public void TntOnTheLandingPlacerChangesTheCrash()
     {
-        // Seed 4 lands the doll on the first placer (the hexagons scattered over the level move the landing from game to game).
-        var plain = Play(new SimulationRequest(Level: 0, Power: 1f, Seed: 4));
+        // Seed 2 lands the doll on the second placer (the hexagons scattered over the level move the landing from game to game).
+        var plain = Play(new SimulationRequest(Level: 0, Power: 1f, Seed: 2));
         SimulationResult tnt;
         using (var log = Log.Capture())
         {
-            tnt = Play(new SimulationRequest(Level: 0, Power: 1f, Seed: 4) { Props = [3, -1] });
+            tnt = Play(new SimulationRequest(Level: 0, Power: 1f, Seed: 2) { Props = [-1, 3] });
             // -1 is an empty placer, not a missing prop.
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         }
         Assert.Equal([-1, -1, -1], plain.Props);
-        Assert.Equal([3, -1, -1], tnt.Props);
+        Assert.Equal([-1, 3, -1], tnt.Props);
         Assert.NotEqual(plain.TotalScore, tnt.TotalScore);
     }
 

@@ -43,7 +43,8 @@ public class StuntVehicleTests
     }
 
     // The fling is one impulse on the ball alone: a rider sitting flush on it took the ball's full
-    // jump as a hit in the first step, before its grip could carry it along.
+    // jump as a hit in the first step, before its grip could carry it along; a ball too light for
+    // its fling jerked the rider's limbs off as it went.
     [Theory]
     [InlineData(0.5f)]
     [InlineData(1f)]
@@ -55,8 +56,10 @@ public class StuntVehicleTests
             part.OnHit += (damage, p) => hits.Add($"{p.GameObject.Name} {damage}");
         world.Host.RunFor(0.15);
         Assert.Empty(hits);
-        Assert.True(doll.holdVehicle);
         Assert.True(Speed(v.PartToPush).X > 10f);
+        world.Host.RunFor(0.35);
+        Assert.Empty(doll.listTearedPart);
+        Assert.True(doll.holdVehicle);
     }
 
     [Theory]
