@@ -278,7 +278,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             return;
         var playback = viewer.Playback;
         string path = options.Gif ?? ReplayGifExport.NextPath(DateTime.Now);
-        long from = playback.AtEnd ? 0 : playback.Position;
+        // The crash is what a clip is for; the player may keep their own moment instead.
+        long from = viewer.FromMomentShown && !playback.AtEnd ? playback.Position : ReplayPlayer.CrashStart(playback.Replay, CrashLeadSteps);
         export = ReplayGifExport.Begin(GraphicsDevice, playback.Replay, from, playback.Speed, viewer.FreeView, viewer.Large || options.GifLarge, path, out string problem);
         runtime.MakeCurrent();
         if (export == null)
@@ -348,6 +349,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     }
 
     const string ReplayShelfFolder = "replays";
+
+    /// <summary>A clip of the crash starts this many physics steps (a second) before the first damage.</summary>
+    const long CrashLeadSteps = 60;
 
     /// <summary>What the frame log calls the viewer's pictures.</summary>
     const string ReplayScene = "replay";
@@ -429,14 +433,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
         var cache = folder == null ? null : new AtlasCache(folder);
-        var load = AtlasSource.Load(catalog, cache);
+        // A cached atlas goes to the GPU as it is read; only a rasterised one is ever whole in memory.
+        var streamed = new AtlasUpload(GraphicsDevice);
+        var load = AtlasSource.Load(catalog, cache, streamed);
         Log.Info(load.Note);
+        if (load.Image is not AtlasImage image)
+            return streamed.Finish()!;
         var uploading = Stopwatch.StartNew();
-        var uploaded = new SpriteAtlas(GraphicsDevice, load.Image);
+        var uploaded = new SpriteAtlas(GraphicsDevice, image);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
         // The first frame does not wait for the cache file; the pixels are let go once it is written.
         if (!load.FromCache && cache != null)
-            pendingAtlasWrite = () => cache.Write(load.Key, load.Image);
+            pendingAtlasWrite = () => cache.Write(load.Key, image);
         return uploaded;
     }
 

@@ -91,7 +91,23 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.Null(cache.TryRead(Key, out string why));
         Assert.NotEqual("", why);
+        // A sink that was already filling is told to drop what it got.
+        var sink = new AtlasImageSink();
+        Assert.False(cache.TryRead(Key, sink, out _));
+        Assert.Null(sink.Image);
 
+        Assert.True(cache.Write(Key, image));
+        AssertSame(image, cache.TryRead(Key, out _)!);
+    }
+
+    [Fact]
+    public void APageLargerThanOneStripReadsBackWhole()
+    {
+        // 1024 x 1100 pixels is more than the 4 MiB the reader passes on at a time.
+        var level0 = new byte[1024 * 1100 * 4];
+        new Random(3).NextBytes(level0);
+        var page = new AtlasPage(1024, 1100, MipChain.Build(level0, 1024, 1100));
+        var image = new AtlasImage([new AtlasRegion(0, 0f, 0f, 1f, 1f, 1f)], default, [page]);
         Assert.True(cache.Write(Key, image));
         AssertSame(image, cache.TryRead(Key, out _)!);
     }
@@ -135,10 +151,11 @@ public sealed class AtlasCacheTests : IDisposable
 
         var first = AtlasSource.Load(catalog, atlasCache);
         Assert.False(first.FromCache);
+        Assert.NotNull(first.Image);
         Assert.True(atlasCache.Write(first.Key, first.Image));
         var second = AtlasSource.Load(catalog, atlasCache);
         Assert.True(second.FromCache);
-        AssertSame(first.Image, second.Image);
+        AssertSame(first.Image, second.Image!);
 
         // The solid block is opaque and fills its cell; the plank's quad is trimmed to its rectangle.
         var block = first.Image.Regions[catalog.IdOf("block")];

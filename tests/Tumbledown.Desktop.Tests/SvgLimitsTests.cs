@@ -8,7 +8,7 @@ public class SvgLimitsTests
     const string Head = "<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"0 0 10 10\">";
 
     /// <summary>Ten levels of ten references each: under 2 KB of text, ten billion elements drawn.</summary>
-    static string UseBomb()
+    internal static string UseBomb()
     {
         var text = new StringBuilder(Head).Append("<defs><rect id=\"l0\" width=\"1\" height=\"1\"/>");
         for (int level = 1; level <= 10; level++)

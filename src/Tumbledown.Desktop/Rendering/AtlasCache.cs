@@ -68,10 +68,24 @@ public sealed class AtlasCache
     /// <summary>The atlas stored for <paramref name="key"/>, or null with the reason in <paramref name="why"/>.</summary>
     public AtlasImage? TryRead(byte[] key, out string why)
     {
+        var image = new AtlasImageSink();
+        return TryRead(key, image, out why) ? image.Image : null;
+    }
+
+    /// <summary>
+    /// Reads the atlas stored for <paramref name="key"/> into <paramref name="sink"/> a strip of rows
+    /// at a time, so the pixels never sit whole in memory. False with the reason in
+    /// <paramref name="why"/> when there is none or it is bad; a sink that had begun is told to
+    /// abandon what it received.
+    /// </summary>
+    public bool TryRead(byte[] key, IAtlasSink sink, out string why, int expectedRegions = -1)
+    {
+        bool begun = false;
         try
         {
             using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Read(file, key, out why);
+            if (Read(file, key, sink, expectedRegions, ref begun, out why))
+                return true;
         }
         catch (FileNotFoundException)
         {
@@ -85,10 +99,15 @@ public sealed class AtlasCache
         {
             why = $"the cached atlas cannot be read ({e.Message})";
         }
-        return null;
+        if (begun)
+            sink.Abandon();
+        return false;
     }
 
-    static AtlasImage? Read(Stream file, byte[] key, out string why)
+    // Pixels travel from the file to the sink through this much memory at a time.
+    const int StripBytes = 4 << 20;
+
+    static bool Read(Stream file, byte[] key, IAtlasSink sink, int expectedRegions, ref bool begun, out string why)
     {
         var reader = new ChecksumReader(file);
         Span<byte> head = stackalloc byte[Magic.Length + 4 + KeyLength];
@@ -101,6 +120,8 @@ public sealed class AtlasCache
 
         if (!reader.TryReadInt(out int regionCount) || regionCount is < 0 or > 1 << 20)
             return Fail(out why, "the cached atlas is damaged (regions)");
+        if (expectedRegions >= 0 && regionCount != expectedRegions)
+            return Fail(out why, "the cached atlas holds another number of sprites");
         var regions = new AtlasRegion[regionCount];
         for (int i = 0; i < regionCount; i++)
         {
@@ -125,25 +146,34 @@ public sealed class AtlasCache
         // A file cut short is found before its pixels are read.
         if (file.CanSeek && file.Length - file.Position != pixelBytes + sizeof(ulong))
             return Fail(out why, "the cached atlas is cut short or overlong");
-        var pages = new AtlasPage[pageCount];
+        sink.Begin(regions, white, sizes);
+        begun = true;
+        long largestRow = 0;
+        foreach (var (w, _) in sizes)
+            largestRow = Math.Max(largestRow, w * 4L);
+        var strip = new byte[Math.Max(StripBytes, largestRow)];
         for (int p = 0; p < pageCount; p++)
         {
             var (w, h) = sizes[p];
-            var levels = new byte[MipChain.LevelCount(w, h)][];
-            for (int l = 0; l < levels.Length; l++)
+            for (int l = 0; l < MipChain.LevelCount(w, h); l++)
             {
-                levels[l] = new byte[Math.Max(1, w >> l) * Math.Max(1, h >> l) * 4];
-                if (!reader.TryRead(levels[l]))
-                    return Fail(out why, "the cached atlas is cut short");
+                int lw = Math.Max(1, w >> l), lh = Math.Max(1, h >> l);
+                int rowsPerStrip = strip.Length / (lw * 4);
+                for (int y = 0; y < lh; y += rowsPerStrip)
+                {
+                    int rows = Math.Min(rowsPerStrip, lh - y);
+                    if (!reader.TryRead(strip.AsSpan(0, rows * lw * 4)))
+                        return Fail(out why, "the cached atlas is cut short");
+                    sink.Rows(p, l, y, rows, strip);
+                }
             }
-            pages[p] = new AtlasPage(w, h, levels);
         }
         ulong expected = reader.Checksum;
         Span<byte> stored = stackalloc byte[sizeof(ulong)];
         if (file.Read(stored) != stored.Length || BinaryPrimitives.ReadUInt64LittleEndian(stored) != expected)
             return Fail(out why, "the cached atlas is damaged (checksum)");
         why = "";
-        return new AtlasImage(regions, white, pages);
+        return true;
     }
 
     static long LevelBytes(int w, int h)
@@ -173,10 +203,10 @@ public sealed class AtlasCache
 
     static float FloatAt(ReadOnlySpan<byte> region, int index) => BinaryPrimitives.ReadSingleLittleEndian(region[(4 + index * 4)..]);
 
-    static AtlasImage? Fail(out string why, string reason)
+    static bool Fail(out string why, string reason)
     {
         why = reason;
-        return null;
+        return false;
     }
 
     /// <summary>

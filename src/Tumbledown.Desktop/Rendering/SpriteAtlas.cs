@@ -16,15 +16,27 @@ public sealed class SpriteAtlas : IDisposable
             textures[p] = Upload(device, image.Pages[p]);
     }
 
+    /// <summary>An atlas whose pages were filled elsewhere (streamed from the cache); it owns them from now on.</summary>
+    internal SpriteAtlas(AtlasRegion[] regions, AtlasRegion white, Texture2D[] pages)
+    {
+        Regions = regions;
+        White = white;
+        textures = pages;
+    }
+
     public AtlasRegion[] Regions { get; }
 
     public AtlasRegion White { get; }
 
     public Texture2D Page(int index) => textures[index];
 
+    /// <summary>An empty page with room for its whole mip chain.</summary>
+    internal static Texture2D NewPage(GraphicsDevice device, int width, int height) =>
+        new(device, width, height, mipmap: true, SurfaceFormat.Color);
+
     static Texture2D Upload(GraphicsDevice device, AtlasPage page)
     {
-        var texture = new Texture2D(device, page.Width, page.Height, mipmap: true, SurfaceFormat.Color);
+        var texture = NewPage(device, page.Width, page.Height);
         int levels = Math.Min(texture.LevelCount, page.Levels.Length);
         for (int i = 0; i < levels; i++)
             texture.SetData(i, null, page.Levels[i], 0, page.Levels[i].Length);

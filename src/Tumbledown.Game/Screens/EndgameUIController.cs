@@ -162,7 +162,9 @@ public sealed class EndgameUIController : Behaviour
         watchButton?.SetActive(ReplayShelf.OfCurrent?.LastKept != null);
         var level = GameController.instance?.currentLevel;
         int levelID = level != null ? level.levelID : -1;
-        bool owned = data == null || data.hasShopItem("LEVEL" + levelID.ToString(CultureInfo.InvariantCulture), levelID);
+        // A player's own level is free to play: it is never offered for sale, and plays again at once.
+        bool owned = data == null || levelID == Editor.LevelDocument.CustomLevelID
+            || data.hasShopItem("LEVEL" + levelID.ToString(CultureInfo.InvariantCulture), levelID);
         buttonUnlock?.SetActive(!owned);
         replayButton?.SetActive(owned);
         buttonAdsTryMore?.SetActive(!owned && Constant.VideosOffered());

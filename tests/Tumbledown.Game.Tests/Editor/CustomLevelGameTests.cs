@@ -9,7 +9,7 @@ namespace Tumbledown.Game.Tests.Editor;
 
 public sealed class CustomLevelGameTests
 {
-    /// <summary>A game on a level made in the editor ends and scores like any, records its own best, but pays no coins.</summary>
+    /// <summary>A game on a level made in the editor ends and scores like any, records its own best, but pays no coins and is never offered for sale.</summary>
     [Fact]
     public void AGameOnAMadeLevelScoresButPaysNoCoins()
     {
@@ -31,6 +31,8 @@ public sealed class CustomLevelGameTests
         Assert.Equal(LevelDocument.CustomLevelID, scene.Controller.currentLevel!.levelID);
         Assert.Equal(0, end.coinEarnedAmount);
         Assert.Equal(coinsBefore, player.Coin);
+        Assert.False(end.buttonUnlock!.ActiveSelf);
+        Assert.True(end.replayButton!.ActiveSelf);
         // Its best goes by its file name and text, not by the id every made level shares.
         Assert.Equal(scene.Controller.score.totalScore, CustomLevelBests.Get(CustomLevelKey.Of("mine", text)));
         Assert.Equal(0, player.getBestScore(LevelDocument.CustomLevelID));

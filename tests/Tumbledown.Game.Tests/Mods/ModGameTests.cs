@@ -1,5 +1,6 @@
 using Tumbledown.Engine.Content;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
 using Tumbledown.Game.Mods;
 using Tumbledown.Game.Progress;
@@ -71,5 +72,24 @@ public sealed class ModGameTests
         var controller = GameController.instance!;
         Assert.Equal(Tumbledown.Game.Editor.LevelDocument.CustomLevelID, controller.currentLevel!.levelID);
         Assert.Equal(entry.Level!.Key, controller.currentLevel.bestKey);
+    }
+
+    /// <summary>The window keeps a replay of every game; one with a mod's items plays again with the window's mods.</summary>
+    [Fact]
+    public void AReplayOfAModGamePlaysAgainWithTheMods()
+    {
+        using var folder = new ModFolderFixture();
+        var driver = Driver(folder.Scan(), seed: 4);
+        var request = new SimulationRequest(Level: 2, Doll: ModFolderFixture.DollId, Vehicle: ModFolderFixture.CarId, Seed: 4);
+        Assert.True(driver.Prepare(request, out string error, out _), error);
+        driver.Launch(1f);
+        Assert.True(driver.StepUntil(null, 30_000));
+        var played = driver.Result();
+
+        driver.Runtime.MakeCurrent();
+        var again = ReplayPlayer.Play(Replay.Of(played), out error, out _);
+
+        Assert.True(again != null, error);
+        Assert.Equal((played.TotalScore, played.Steps), (again.TotalScore, again.Steps));
     }
 }

@@ -13,7 +13,9 @@ public static class ReplayPlayer
     public static GameDriver? Start(Replay replay, out string error, out bool badArgument, IDocumentSource? content = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var driver = new GameDriver(replay.Setup.Seed, content);
+        // A game of the window's with a mod's doll or vehicle is watched with the window's mods.
+        var mods = Engine.Core.Runtime.HasCurrent ? Mods.ModSet.OfRuntime() : null;
+        var driver = new GameDriver(replay.Setup.Seed, content, mods: mods);
         if (!driver.Prepare(replay.Setup, out error, out badArgument))
             return null;
         driver.Pace = replay.Frames;
@@ -44,6 +46,20 @@ public static class ReplayPlayer
     {
         long maxFrames = FrameLimit(driver);
         driver.StepUntil(d => d.StepsSinceLaunch >= step || d.FramesSinceLaunch > maxFrames, step - driver.StepsSinceLaunch + 8);
+    }
+
+    /// <summary>
+    /// Where a clip of the crash begins: <paramref name="leadSteps"/> before the doll first takes damage
+    /// (found by playing the game headless), the launch when it never does or cannot be played.
+    /// </summary>
+    public static long CrashStart(Replay replay, long leadSteps)
+    {
+        var driver = Start(replay, out _, out _);
+        if (driver == null)
+            return 0;
+        long maxFrames = FrameLimit(driver);
+        driver.StepUntil(d => d.FirstDamageStep >= 0 || d.FramesSinceLaunch > maxFrames, ReplayFile.MaxSteps + 600);
+        return driver.FirstDamageStep < 0 ? 0 : Math.Max(0, driver.FirstDamageStep - leadSteps);
     }
 
     /// <summary>The whole game again, its result, or null with <paramref name="error"/>.</summary>
