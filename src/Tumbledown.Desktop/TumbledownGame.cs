@@ -278,7 +278,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             return;
         var playback = viewer.Playback;
         string path = options.Gif ?? ReplayGifExport.NextPath(DateTime.Now);
-        long from = playback.AtEnd ? 0 : playback.Position;
+        // The crash is what a clip is for; the player may keep their own moment instead.
+        long from = viewer.FromMomentShown && !playback.AtEnd ? playback.Position : ReplayPlayer.CrashStart(playback.Replay, CrashLeadSteps);
         export = ReplayGifExport.Begin(GraphicsDevice, playback.Replay, from, playback.Speed, viewer.FreeView, viewer.Large || options.GifLarge, path, out string problem);
         runtime.MakeCurrent();
         if (export == null)
@@ -348,6 +349,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     }
 
     const string ReplayShelfFolder = "replays";
+
+    /// <summary>A clip of the crash starts this many physics steps (a second) before the first damage.</summary>
+    const long CrashLeadSteps = 60;
 
     /// <summary>What the frame log calls the viewer's pictures.</summary>
     const string ReplayScene = "replay";
@@ -517,7 +521,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             bool worldChanged = true;
             var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
-            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, ScreenShare(small), TargetFrameRate))
+            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, input.PointerDown || input.SecondaryDown, ScreenShare(small), TargetFrameRate))
                 SuppressDraw();
             else
             {

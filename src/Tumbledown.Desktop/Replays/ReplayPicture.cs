@@ -12,16 +12,20 @@ public static class ReplayPicture
     public readonly record struct View(Vector2 Position, float OrthographicSize);
 
     /// <summary>Fills <paramref name="frame"/> from <paramref name="driver"/>'s game; the runtime current before is current again after.</summary>
-    public static void Collect(GameDriver driver, RenderFrame frame, View? free)
+    /// <param name="blend">Draws bodies that far between the last two steps (a replay watched slowly); null as the game's clock has it.</param>
+    public static void Collect(GameDriver driver, RenderFrame frame, View? free, float? blend = null)
     {
         var window = Runtime.HasCurrent ? Runtime.Current : null;
+        var render = driver.Runtime.GetSystem<RenderSystem>();
         try
         {
             driver.Runtime.MakeCurrent();
+            render.BlendOverride = blend;
             RenderSystem.Build(frame);
         }
         finally
         {
+            render.BlendOverride = null;
             window?.MakeCurrent();
         }
         // The game's own buttons and panels answer nothing here, and would hide the crash.

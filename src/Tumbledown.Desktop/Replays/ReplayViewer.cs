@@ -11,8 +11,9 @@ namespace Tumbledown.Desktop.Replays;
 /// <summary>
 /// Watching a replay in the window: its game runs in a runtime of its own (the window's game waits
 /// untouched behind it) and is drawn with the viewer's bar over it. Keys: Space pause, Right one
-/// frame, Up and Down the speed, F back to the follow camera, Escape close. Dragging the picture
-/// pans a free camera and the wheel zooms it.
+/// frame, Up and Down the speed, F back to the follow camera, P the animated picture (of the crash;
+/// with Ctrl from the moment shown, with Shift at 1280×720), Escape close. Dragging the picture pans
+/// a free camera and the wheel zooms it. Slower than its steps the picture is drawn between them.
 /// </summary>
 public sealed class ReplayViewer
 {
@@ -29,6 +30,10 @@ public sealed class ReplayViewer
     Vector2 ui = new(1280, 720);
     float lastOrthographicSize = 5f;
     Vector2 lastCameraPosition;
+    // The follow camera one replay frame before the last and at the last, for drawing between them.
+    Vector2 cameraBefore, cameraNow;
+    int cameraFrame = -1;
+    Runtime? cameraRuntime;
     string? message;
     string time = "";
     long timeShownFor = -1;
@@ -48,6 +53,9 @@ public sealed class ReplayViewer
 
     /// <summary>Shift held with the request: the picture at 1280×720 instead of 640×360.</summary>
     public bool Large { get; private set; }
+
+    /// <summary>Ctrl held with the request: the picture starts at the moment shown instead of just before the crash.</summary>
+    public bool FromMomentShown { get; private set; }
 
     public ReplayPlayback Playback => playback;
 
@@ -116,6 +124,7 @@ public sealed class ReplayViewer
         if (Pressed(keys, Keys.P))
             PictureRequested = true;
         Large = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        FromMomentShown = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
     }
 
     void TogglePause()
@@ -201,19 +210,38 @@ public sealed class ReplayViewer
     /// <summary>The replay's picture with the viewer's camera and bar, into <paramref name="frame"/>; the window's runtime is current again after.</summary>
     public void Collect(RenderFrame frame)
     {
+        float? blend = playback.DrawBlend;
         if (!free)
         {
-            ReplayPicture.Collect(playback.Driver, frame, null);
+            ReplayPicture.Collect(playback.Driver, frame, null, blend);
+            FollowBetweenFrames(frame, blend);
             lastCameraPosition = frame.CameraPosition;
             lastOrthographicSize = frame.OrthographicSize;
         }
         else
         {
-            ReplayPicture.Collect(playback.Driver, frame, FreeView);
+            ReplayPicture.Collect(playback.Driver, frame, FreeView, blend);
         }
         ui = frame.UiSize;
         ReplayControls.AppendTo(frame, new ReplayControls.State(playback.Paused || playback.AtEnd, SpeedLabels[playback.SpeedIndex],
             playback.Position / (float)playback.Length, TimeLabel(), !free, Progress >= 0f ? Texts.Saving : message, Progress), Texts);
+    }
+
+    /// <summary>The follow camera moves once a replay frame; drawn between frames, it is blended as the bodies are.</summary>
+    void FollowBetweenFrames(RenderFrame frame, float? blend)
+    {
+        var runtime = playback.Driver.Runtime;
+        int shown = runtime.Clock.FrameCount;
+        if (!ReferenceEquals(runtime, cameraRuntime) || shown != cameraFrame)
+        {
+            // A seek shows another game from where it stands: nothing to blend from.
+            cameraBefore = ReferenceEquals(runtime, cameraRuntime) && shown == cameraFrame + 1 ? cameraNow : frame.CameraPosition;
+            cameraNow = frame.CameraPosition;
+            cameraFrame = shown;
+            cameraRuntime = runtime;
+        }
+        if (blend is float b)
+            frame.CameraPosition = Vector2.Lerp(cameraBefore, cameraNow, b);
     }
 
     /// <summary>The free camera's view, or null while the camera follows the game.</summary>

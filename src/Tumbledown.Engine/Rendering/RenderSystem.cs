@@ -67,6 +67,12 @@ public sealed class RenderSystem
         return Mathf.Clamp01((float)(clock.Accumulator / clock.FixedDeltaTime));
     }
 
+    /// <summary>
+    /// When set, bodies are drawn blended by this instead of by the clock: a replay watched slower
+    /// than its steps shows the moments between two steps. Drawing only; the steps are untouched.
+    /// </summary>
+    public float? BlendOverride { get; set; }
+
     /// <summary>Fills <paramref name="frame"/> with what the current runtime shows now.</summary>
     public void BuildFrame(RenderFrame frame)
     {
@@ -83,7 +89,7 @@ public sealed class RenderSystem
             frame.Background = camera.BackgroundColor;
         }
 
-        float alpha = InterpolationAlpha(runtime);
+        float alpha = BlendOverride ?? InterpolationAlpha(runtime);
         var span = CollectionsMarshal.AsSpan(renderers);
         span.Sort(BySortingOrder);
         for (int i = 0; i < span.Length; i++)

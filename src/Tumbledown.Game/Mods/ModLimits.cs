@@ -17,6 +17,9 @@ public static class ModLimits
     /// <summary>Deepest nesting of a document's JSON; the game's own dolls reach about 20.</summary>
     public const int MaxDepth = 48;
 
+    /// <summary>Objects one document may build, its templates and bases built in; the game's biggest doll has 65.</summary>
+    public const long MaxObjects = 2000;
+
     /// <summary>Longest mod or item name (characters).</summary>
     public const int MaxNameLength = 40;
 

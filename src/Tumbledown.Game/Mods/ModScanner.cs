@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbledown.Engine.Content;
 
 namespace Tumbledown.Game.Mods;
 
@@ -100,6 +101,11 @@ internal static class ModScanner
             problem = new ModProblem(Shown(mod, rel), $"cannot be read ({e.Message})");
             return false;
         }
+        if (SizeProblem(mod) is { } tooBig)
+        {
+            problem = tooBig;
+            return false;
+        }
         if (mod.Items.Count == 0)
         {
             problem = new ModProblem(mod.Name, "holds no documents in dolls/, vehicles/ or levels/, so it adds nothing");
@@ -107,6 +113,21 @@ internal static class ModScanner
         }
         problem = default;
         return true;
+    }
+
+    static ModProblem? SizeProblem(Mod mod)
+    {
+        var assets = new FolderDocumentSource(AssetPaths.Root);
+        var sizes = new TemplateSize(path => mod.Documents.TryGetValue(path, out string? file) ? ModDocuments.ReadBounded(file) : assets.Read(path));
+        foreach (var (path, file) in mod.Documents)
+        {
+            long? size = sizes.Of(path, ModLimits.MaxObjects, out string? why);
+            if (why == null && size <= ModLimits.MaxObjects)
+                continue;
+            string shown = Shown(mod, Path.GetRelativePath(mod.Folder, file).Replace('\\', '/'));
+            return new ModProblem(shown, why ?? $"it builds more than {ModLimits.MaxObjects} objects with its templates and bases");
+        }
+        return null;
     }
 
     static bool IsPicture(string file) => Path.GetExtension(file) == ".svg";

@@ -75,11 +75,14 @@ public class RenderFrameTests
         Assert.Equal(MathF.PI / 2f, c.Rotation, 0.0001f);
     }
 
+    /// <summary>The blend comes from the clock, or from the override a slowly watched replay sets, which wins.</summary>
     [Theory]
-    [InlineData(0.0, 0f)]
-    [InlineData(0.25, 0.25f)]
-    [InlineData(0.75, 0.75f)]
-    public void Bodies_are_drawn_blended_between_their_last_two_steps_and_children_follow(double stepShare, float alpha)
+    [InlineData(0.0, null, 0f)]
+    [InlineData(0.25, null, 0.25f)]
+    [InlineData(0.75, null, 0.75f)]
+    [InlineData(0.0, 0.6f, 0.6f)]
+    [InlineData(0.75, 0.1f, 0.1f)]
+    public void Bodies_are_drawn_blended_between_their_last_two_steps_and_children_follow(double stepShare, float? blendOverride, float alpha)
     {
         var host = new HeadlessHost();
         SpriteCatalogFixture.Install();
@@ -95,6 +98,7 @@ public class RenderFrameTests
         child.Transform.SetParent(bodyObject.Transform, keepWorldPose: false);
         child.Transform.LocalPosition = new Vector3(2f, 0f, 0f); // world (10, 2) now: the body is turned by 90°
         host.Runtime.Clock.Accumulator = stepShare * host.Runtime.Clock.FixedDeltaTime;
+        host.Runtime.GetSystem<RenderSystem>().BlendOverride = blendOverride;
         var frame = new RenderFrame();
 
         host.Runtime.GetSystem<RenderSystem>().BuildFrame(frame);

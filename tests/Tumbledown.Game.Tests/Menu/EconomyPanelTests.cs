@@ -53,10 +53,16 @@ public sealed class EconomyPanelTests
         Assert.True(dear.locker!.ActiveSelf);
         Assert.True(shop.tip!.GameObject.ActiveSelf);
 
+        Assert.False(sport.ownedMark!.ActiveSelf);
         sport.clickItem();
         Assert.Equal(900 - sport.price, PlayerPersistentData.instance.Coin);
         Assert.False(sport.locker!.ActiveSelf);
         Assert.True(PlayerPersistentData.instance.hasShopItem(sport.itemString, sport.id));
+        // A bought entry says so instead of offering its price again, and keeps saying it as the balance moves.
+        Assert.True(sport.ownedMark.ActiveSelf);
+        Assert.False(sport.labelPrice!.GameObject.ActiveSelf);
+        PlayerPersistentData.instance.AddCoin(5000);
+        Assert.Equal(OwnedBadge.Owned, sport.sprPrice!.SpriteName);
 
         shop.ShowShopProp();
         game.Host.Step();

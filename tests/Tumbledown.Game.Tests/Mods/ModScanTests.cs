@@ -68,6 +68,38 @@ public sealed class ModScanTests
         Assert.Equal(["Twins"], set.Mods.Select(m => m.Name));
     }
 
+    /// <summary>Six small files, each nesting the next ten times, would build a million objects.</summary>
+    [Fact]
+    public void DocumentsThatNestEachOtherPastTheBoundAreRefusedBeforeTheyAreBuilt()
+    {
+        using var folder = new ModFolderFixture(withCrew: false);
+        for (int level = 0; level < 6; level++)
+        {
+            string inner = level == 0 ? "" : string.Join(", ", Enumerable.Repeat($"{{\"template\": \"mods/bomb/parts/p{level - 1}\"}}", 10));
+            folder.Write($"bomb/parts/p{level}.json", $"{{\"name\": \"p\", \"children\": [{inner}]}}");
+        }
+        folder.Write("bomb/dolls/x.json", """{"base": "mods/bomb/parts/p5"}""");
+        folder.Write("fine/dolls/x.json", """{"base": "prefabs/dolls/doll0", "children": [{"template": "prefabs/dolls/doll0"}]}""");
+
+        var problem = Assert.Single(folder.Scan().Problems);
+
+        Assert.Equal("bomb/dolls/x.json", problem.File);
+        Assert.Contains("builds more than 2000 objects", problem.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADocumentBuiltFromItselfIsRefused()
+    {
+        using var folder = new ModFolderFixture(withCrew: false);
+        folder.Write("loop/dolls/a.json", """{"base": "mods/loop/dolls/b"}""");
+        folder.Write("loop/dolls/b.json", """{"base": "mods/loop/dolls/a"}""");
+
+        var problem = Assert.Single(folder.Scan().Problems);
+
+        Assert.Equal("loop/dolls/a.json", problem.File);
+        Assert.Contains("is built from itself", problem.Problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ALinkOutOfTheModFolderIsRefused()
     {

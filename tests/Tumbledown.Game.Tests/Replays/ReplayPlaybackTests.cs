@@ -109,4 +109,44 @@ public sealed class ReplayPlaybackTests
         Assert.Same(playback.Driver.Runtime.GetSystem<Tumbledown.Engine.Audio.AudioMixer>(), playback.Mixer);
         Assert.True(heard, "the replayed game made no sound");
     }
+
+    /// <summary>A clip of the crash starts its lead before the frame the doll first takes damage, never before the launch.</summary>
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(60L)]
+    [InlineData(1_000_000L)]
+    public void AClipOfTheCrashStartsItsLeadBeforeTheFirstDamage(long lead)
+    {
+        var playback = Open();
+        long firstDamage = -1;
+        while (!playback.AtEnd && firstDamage < 0)
+        {
+            playback.StepOnce();
+            if (playback.Driver.Controller!.score.damageScore > 0)
+                firstDamage = playback.Position;
+        }
+
+        Assert.True(firstDamage > 0, "the recorded game never hurt the doll");
+        Assert.Equal(Math.Max(0, firstDamage - lead), ReplayPlayer.CrashStart(Recorded.Value, lead));
+    }
+
+    /// <summary>Slower than its steps, the picture is drawn as far between two steps as the watch has got; at full speed or paused, as the clock has it.</summary>
+    [Theory]
+    [InlineData(0, false, 1, 0.0625f)]
+    [InlineData(0, false, 15, 0.9375f)]
+    [InlineData(0, false, 16, 0f)]
+    [InlineData(2, false, 3, 0.75f)]
+    [InlineData(2, true, 3, null)]
+    [InlineData(4, false, 3, null)]
+    public void SlowerThanItsStepsThePictureIsDrawnBetweenThem(int speedIndex, bool paused, int windowFrames, float? blend)
+    {
+        var playback = Open();
+        playback.SpeedIndex = speedIndex;
+        playback.Paused = paused;
+
+        for (int i = 0; i < windowFrames; i++)
+            playback.Advance(1.0 / 60.0);
+
+        Assert.Equal(blend, playback.DrawBlend);
+    }
 }

@@ -100,6 +100,21 @@ public sealed class ReplayPlayback
             Driver.Step();
     }
 
+    /// <summary>
+    /// Slower than its steps, how far the watch has got towards the next frame (0 to 1), for the
+    /// picture to be drawn between the last two steps; null at full speed or faster, paused or over.
+    /// </summary>
+    public float? DrawBlend
+    {
+        get
+        {
+            if (Speed >= 1f || Paused || AtEnd)
+                return null;
+            int next = Driver.NextFrameSixtieths;
+            return next <= 0 ? null : (float)Math.Clamp(owed / next, 0.0, 1.0);
+        }
+    }
+
     /// <summary>The sound of the game shown, for the window to stream while it is watched.</summary>
     public AudioMixer Mixer => Driver.Runtime.GetSystem<AudioMixer>();
 

@@ -48,6 +48,20 @@ public static class ReplayPlayer
         driver.StepUntil(d => d.StepsSinceLaunch >= step || d.FramesSinceLaunch > maxFrames, step - driver.StepsSinceLaunch + 8);
     }
 
+    /// <summary>
+    /// Where a clip of the crash begins: <paramref name="leadSteps"/> before the doll first takes damage
+    /// (found by playing the game headless), the launch when it never does or cannot be played.
+    /// </summary>
+    public static long CrashStart(Replay replay, long leadSteps)
+    {
+        var driver = Start(replay, out _, out _);
+        if (driver == null)
+            return 0;
+        long maxFrames = FrameLimit(driver);
+        driver.StepUntil(d => d.FirstDamageStep >= 0 || d.FramesSinceLaunch > maxFrames, ReplayFile.MaxSteps + 600);
+        return driver.FirstDamageStep < 0 ? 0 : Math.Max(0, driver.FirstDamageStep - leadSteps);
+    }
+
     /// <summary>The whole game again, its result, or null with <paramref name="error"/>.</summary>
     public static SimulationResult? Play(Replay replay, out string error, out bool badArgument)
     {

@@ -26,6 +26,9 @@ public sealed class ReplayShelf
 
     public void AskToWatch() => WatchRequested = LastKept;
 
+    /// <summary>Asks the window to open <paramref name="path"/> (a row of the replay list).</summary>
+    public void AskToWatch(string path) => WatchRequested = path;
+
     /// <summary>The replay asked for, once: the window opens its viewer on it.</summary>
     public string? TakeWatchRequest()
     {
@@ -70,6 +73,26 @@ public sealed class ReplayShelf
             return [];
         }
     }
+
+    /// <summary>The replays kept, newest first, each level's best marked (the newest of equal bests, the one pruning keeps).</summary>
+    public IReadOnlyList<ShelfEntry> Listing()
+    {
+        if (Folder == null || !Directory.Exists(Folder))
+            return [];
+        try
+        {
+            var entries = Entries().OrderByDescending(e => e.Name, StringComparer.Ordinal).ToList();
+            var best = new HashSet<string>(entries.GroupBy(e => e.Level).Select(g => g.MaxBy(e => e.Score)!.Path));
+            return entries.Select(e => new ShelfEntry(e.Path, When(e.Name), e.Level, e.Score, best.Contains(e.Path))).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the replays in {Folder} cannot be listed: {e.Message}");
+            return [];
+        }
+    }
+
+    static DateTime When(string name) => DateTime.ParseExact(name.Split('_')[0], Stamp, CultureInfo.InvariantCulture);
 
     void Prune()
     {

@@ -50,6 +50,7 @@ public sealed partial class GameDriver
     double launchedAt, endedAt;
     double realAtLaunch, realAtEnd;
     double firstDamageAt = -1;
+    long firstDamageStep = -1;
     int kitUses, levelFiles;
     bool slowAtLaunch;
     string levelDocument = "";
@@ -103,6 +104,9 @@ public sealed partial class GameDriver
 
     /// <summary>Physics steps since the launch (up to the end once the game is over); 0 before it.</summary>
     public long StepsSinceLaunch => !Launched ? 0 : (Ended ? stepsAtEnd : Physics.StepCount) - stepsAtLaunch;
+
+    /// <summary>Physics steps from the launch to the frame the doll first took damage; -1 until it has.</summary>
+    public long FirstDamageStep => firstDamageStep;
 
     /// <summary>Frames run since the launch; 0 before it.</summary>
     public long FramesSinceLaunch => !Launched ? 0 : Time.FrameCount - framesAtLaunch;
@@ -181,6 +185,7 @@ public sealed partial class GameDriver
     {
         stepsAtLaunch = stepsAtEnd = -1;
         firstDamageAt = -1;
+        firstDamageStep = -1;
         kitUses = 0;
         performed.Clear();
         if (keepWaitingInputs)
@@ -197,7 +202,10 @@ public sealed partial class GameDriver
             return;
         ApplyDueInputs();
         if (firstDamageAt < 0 && Controller?.score is { damageScore: > 0 })
+        {
             firstDamageAt = GameSecondsSinceLaunch;
+            firstDamageStep = StepsSinceLaunch;
+        }
         if (Controller != null && Controller.State == GAMESTATE.POSTGAME)
         {
             wall.Stop();
@@ -570,8 +578,7 @@ public sealed partial class GameDriver
             GameTime = gameTime,
             WindowSeconds = WindowSecondsSinceLaunch,
             FirstDamageTime = firstDamageAt,
-            // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
-            EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
+            EndReason = SimulationResult.EndReasonOf(Ended, gameTime),
             Props = placedProps,
             KitUses = kitUses,
             Inputs = performed.ToArray(),

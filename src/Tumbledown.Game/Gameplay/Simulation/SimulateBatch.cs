@@ -182,8 +182,15 @@ public static class SimulateBatch
             start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         start.ArgumentList.Add("simulate");
         start.ArgumentList.Add(WorkerOption);
+        // The game's code is compiled fully optimised at first call (see the project file); what
+        // tiering adds is recompiling the hot framework methods on a background thread, which a
+        // worker's short games never earn back: without it the same batch takes about a tenth less CPU.
+        if (Environment.GetEnvironmentVariable(TieredCompilationVariable) == null)
+            start.Environment[TieredCompilationVariable] = "0";
         return start;
     }
+
+    const string TieredCompilationVariable = "DOTNET_TieredCompilation";
 
     /// <summary>
     /// Spreads the lines of <paramref name="input"/> over <paramref name="jobs"/> workers and writes
@@ -313,6 +320,8 @@ public static class SimulateBatch
             };
             foreach (string a in template.ArgumentList)
                 start.ArgumentList.Add(a);
+            foreach (var (name, value) in template.Environment)
+                start.Environment[name] = value;
             Process? process;
             try
             {

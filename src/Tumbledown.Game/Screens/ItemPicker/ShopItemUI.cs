@@ -17,9 +17,9 @@ namespace Tumbledown.Game.Screens.ItemPicker;
 /// </summary>
 public sealed class ShopItemUI : Behaviour
 {
-    public const string BadgeAffordable = "btn_xanh";
-    public const string BadgeShort = "btn_xam";
-    public const string BadgeOwned = "btn_xanh_duong";
+    public const string BadgeAffordable = OwnedBadge.Affordable;
+    public const string BadgeShort = OwnedBadge.Short;
+    public const string BadgeOwned = OwnedBadge.Owned;
 
     public PlayerPersistentData? playerPersistentData;
     public int id;
@@ -103,28 +103,18 @@ public sealed class ShopItemUI : Behaviour
         }
     }
 
-    /// <summary>Affordable only when the price is below the balance: a price equal to it is drawn grey.</summary>
     public void OnCoinAmountChange(int coin)
     {
         if (sprPrice != null)
-            sprPrice.SpriteName = owned ? BadgeOwned : price < coin ? BadgeAffordable : BadgeShort;
+            sprPrice.SpriteName = OwnedBadge.SpriteFor(owned, price, coin);
     }
 
     public void unlock() => ShowOwned(true);
 
-    /// <summary>
-    /// An item the player has needs no price: a price on it reads as a second purchase. The lock goes
-    /// with the price.
-    /// </summary>
     void ShowOwned(bool isOwned)
     {
         owned = isOwned;
-        locker?.SetActive(!isOwned);
-        ownedMark?.SetActive(isOwned);
-        priceCoin?.SetActive(!isOwned);
-        labelPrice?.GameObject.SetActive(!isOwned);
-        if (isOwned && sprPrice != null)
-            sprPrice.SpriteName = BadgeOwned;
+        OwnedBadge.Show(isOwned, locker, ownedMark, priceCoin, labelPrice, sprPrice);
     }
 
     bool Owned(PlayerPersistentData? data) =>

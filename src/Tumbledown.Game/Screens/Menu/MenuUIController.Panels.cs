@@ -11,6 +11,7 @@ public sealed partial class MenuUIController
     public GameObject? panelAchie;
     public GameObject? panelGift;
     public GameObject? panelOnlineBonus;
+    public GameObject? panelReplays;
 
     /// <summary>Raised when a reward or shop panel is asked for, with the panel's name, before it is shown.</summary>
     public event Action<string>? PanelRequested;
@@ -28,7 +29,7 @@ public sealed partial class MenuUIController
     /// <summary>Puts away the reward or shop panel that is open; false when none was.</summary>
     public bool CloseOpenPanel()
     {
-        foreach (var panel in (GameObject?[])[panelShop, panelAchie, panelGift, panelOnlineBonus])
+        foreach (var panel in (GameObject?[])[panelShop, panelAchie, panelGift, panelOnlineBonus, panelReplays])
         {
             if (panel != null && panel.ActiveSelf)
             {

@@ -21,8 +21,14 @@ public sealed class ShopItemMenu : Behaviour
     public MenuShopUI? shopUI;
     public string itemString = "";
 
-    bool subscribed;
+    /// <summary>The coin on the price badge, hidden with the price once the item is the player's.</summary>
+    public GameObject? priceCoin;
 
+    /// <summary>What the badge says instead of a price over an item the player has.</summary>
+    public GameObject? ownedMark;
+
+    bool subscribed;
+    bool owned;
 
     public void setItem(int id, string name, int price, SHOP_TYPE t, MenuShopUI ingameShopUI)
     {
@@ -44,7 +50,7 @@ public sealed class ShopItemMenu : Behaviour
             locker?.SetActive(false);
             return;
         }
-        locker?.SetActive(!data.hasShopItem(itemString, id));
+        ShowOwned(data.hasShopItem(itemString, id));
         OnCoinAmountChange(data.Coin);
         data.OnCoinChange += OnCoinAmountChange;
         subscribed = true;
@@ -61,10 +67,16 @@ public sealed class ShopItemMenu : Behaviour
     public void OnCoinAmountChange(int coin)
     {
         if (sprPrice != null)
-            sprPrice.SpriteName = price < coin ? "btn_xanh" : "btn_xam";
+            sprPrice.SpriteName = OwnedBadge.SpriteFor(owned, price, coin);
     }
 
-    public void unlock() => locker?.SetActive(false);
+    public void unlock() => ShowOwned(true);
+
+    void ShowOwned(bool isOwned)
+    {
+        owned = isOwned;
+        OwnedBadge.Show(isOwned, locker, ownedMark, priceCoin, labelPrice, sprPrice);
+    }
 
     public void clickItem()
     {
