@@ -5,6 +5,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Progress.CoinPanel;
 
 namespace Tumbledown.Game.Editor;
 
@@ -53,7 +54,11 @@ public sealed partial class LevelEditor : Behaviour
         }
     }
 
-    protected override void OnEnable() => Time.TimeScale = 0f;
+    protected override void OnEnable()
+    {
+        Time.TimeScale = 0f;
+        ShowCoins(false);
+    }
 
     protected override void Start()
     {
@@ -62,7 +67,14 @@ public sealed partial class LevelEditor : Behaviour
             Say(startMessage);
     }
 
-    protected override void OnDisable() => Time.TimeScale = 1f;
+    protected override void OnDisable()
+    {
+        Time.TimeScale = 1f;
+        ShowCoins(true);
+    }
+
+    /// <summary>The coin panel stays on from the menu; here nothing is bought and it would cover the tools.</summary>
+    static void ShowCoins(bool shown) => ShopCoinUI.mInstance?.GameObject.SetActive(shown);
 
     protected override void OnDestroy()
     {
