@@ -54,6 +54,9 @@ public sealed class GameRecording
         };
     }
 
+    /// <summary>The game will not end: nothing of it is kept.</summary>
+    public void Abandon() => setup = null;
+
     /// <summary>Notes the frame under way, once, however often it is told.</summary>
     public void FrameSeen()
     {
