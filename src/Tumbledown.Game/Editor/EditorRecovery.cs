@@ -21,6 +21,19 @@ public static class EditorRecovery
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
+    /// <summary>
+    /// Copies what is to be kept, on the editor's thread (a few milliseconds for a full history), and
+    /// returns the costly part, writing it out as text, to run on another while edits go on.
+    /// </summary>
+    public static Func<string> Capture(EditHistory history, string name)
+    {
+        ArgumentNullException.ThrowIfNull(history);
+        var current = history.Current.Clone();
+        var undo = history.UndoSteps.Select(s => s.Clone()).ToList();
+        var redo = history.RedoSteps.Select(s => s.Clone()).ToList();
+        return () => Write(new EditHistory(current, undo, redo), name);
+    }
+
     /// <summary>The recovery text of <paramref name="history"/>, whose level is saved (or not yet) under <paramref name="name"/>.</summary>
     public static string Write(EditHistory history, string name)
     {

@@ -59,7 +59,7 @@ public sealed partial class LevelEditor
         return restored;
     }
 
-    string RecoveryText() => EditorRecovery.Write(history, EditorSession.Name);
+    Func<string> RecoveryText() => EditorRecovery.Capture(history, EditorSession.Name);
 
     void HistoryChanged()
     {

@@ -5,10 +5,10 @@ namespace Tumbledown.Game.Editor;
 
 /// <summary>
 /// Keeps the recovery file up to date without stalling the editor: after a change it is written at
-/// most once per <see cref="Interval"/>, the text built on the editor's thread and put on disk on
-/// another, and once more, at once, when the editor is left.
+/// most once per <see cref="Interval"/>, what is to be kept copied on the editor's thread and made
+/// into text and put on disk on another, and once more, at once, when the editor is left.
 /// </summary>
-public sealed class RecoveryWriter(string path, Func<string> build)
+public sealed class RecoveryWriter(string path, Func<Func<string>> capture)
 {
     /// <summary>Real seconds between two writes while edits go on.</summary>
     public const float Interval = 1f;
@@ -31,8 +31,8 @@ public sealed class RecoveryWriter(string path, Func<string> build)
             return;
         dirty = false;
         lastWrite = now;
-        string text = build();
-        writing = Task.Run(() => WriteNow(text));
+        var build = capture();
+        writing = Task.Run(() => WriteNow(build()));
     }
 
     /// <summary>Writes what is behind now and waits for it: the editor is being left.</summary>
@@ -43,7 +43,7 @@ public sealed class RecoveryWriter(string path, Func<string> build)
         if (!dirty)
             return;
         dirty = false;
-        Report(WriteNow(build()));
+        Report(WriteNow(capture()()));
     }
 
     /// <summary>The work is safe elsewhere (saved with its history): the recovery goes.</summary>

@@ -123,7 +123,11 @@ public sealed class EditorRecoveryTests
             string path = EditorRecovery.PathIn(data);
             int built = 0;
             string latest = "";
-            var writer = new RecoveryWriter(path, () => latest = "text " + ++built);
+            var writer = new RecoveryWriter(path, () =>
+            {
+                string text = "text " + ++built;
+                return () => latest = text;
+            });
 
             writer.Tick(10f);
             Assert.Equal(0, built);
