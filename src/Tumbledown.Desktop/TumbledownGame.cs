@@ -521,7 +521,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             bool worldChanged = true;
             var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
-            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, ScreenShare(small), TargetFrameRate))
+            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, input.PointerDown || input.SecondaryDown, ScreenShare(small), TargetFrameRate))
                 SuppressDraw();
             else
             {

@@ -4,7 +4,8 @@ namespace Tumbledown.Desktop.Platform;
 /// How often a frame whose only change is small and in the UI (a pulsing caption, a score counting
 /// up) reaches the window. Such a change at twenty pictures a second looks the same as at sixty,
 /// and every picture a software rasteriser shows costs a full-window copy and a present. Frames
-/// whose world moves or whose change is large are always shown at once.
+/// whose world moves or whose change is large are always shown at once, and so is every frame
+/// while the player holds the pointer: a power bar is timed by eye.
 /// </summary>
 public sealed class SmallChangePace
 {
@@ -20,9 +21,9 @@ public sealed class SmallChangePace
     /// Called for each frame that differs from the shown picture: true when it may be skipped and the
     /// shown picture kept. <paramref name="share"/> is the changed part's share of the screen.
     /// </summary>
-    public bool Holds(bool worldChanged, double share, int targetFrameRate)
+    public bool Holds(bool worldChanged, bool pointerHeld, double share, int targetFrameRate)
     {
-        if (worldChanged || share > LargestSmallShare)
+        if (worldChanged || pointerHeld || share > LargestSmallShare)
         {
             framesHeld = 0;
             return false;

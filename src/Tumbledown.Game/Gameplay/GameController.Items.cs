@@ -50,6 +50,8 @@ public sealed partial class GameController
 
     public void startNewGame()
     {
+        // A game given up (restarted from the pause, say) is not kept, and its presses stop being held.
+        recording.Abandon();
         GameTimeManager.instance?.normalTime();
         gameParticles?.ResetParticles();
         currentLevel?.ResetLevel();

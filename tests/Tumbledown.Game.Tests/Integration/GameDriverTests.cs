@@ -12,6 +12,15 @@ public sealed class GameDriverTests
         return json[..json.IndexOf(",\"wallSeconds\":", StringComparison.Ordinal)];
     }
 
+    // A game the doll ended at the limit summed to exactly 90.0 game seconds and was counted a rest.
+    [Theory]
+    [InlineData(false, 95.0, SimulationResult.EndRunning)]
+    [InlineData(true, 89.99, SimulationResult.EndRest)]
+    [InlineData(true, 90.0, SimulationResult.EndTimeout)]
+    [InlineData(true, 90.0167, SimulationResult.EndTimeout)]
+    public void A_game_that_lasted_the_whole_limit_ended_by_timeout(bool ended, double gameTime, string reason) =>
+        Assert.Equal(reason, SimulationResult.EndReasonOf(ended, gameTime));
+
     static SimulationResult Play(SimulationRequest request, Action<GameDriver>? afterLaunch = null, Func<GameDriver, bool>? until = null, IDocumentSource? content = null)
     {
         var driver = new GameDriver(request.Seed, content);

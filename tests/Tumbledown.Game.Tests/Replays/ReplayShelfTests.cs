@@ -1,3 +1,4 @@
+using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Gameplay.Replays;
 using Tumbledown.Game.Gameplay.Simulation;
 
@@ -56,6 +57,26 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.Equal([(1, 900L, true), (2, 100L, true), (1, 900L, false), (1, 500L, false)], listing.Select(e => (e.Level, e.Score, e.Best)));
         Assert.Equal(start.AddMinutes(3), listing[0].When);
         Assert.Empty(new ReplayShelf().Listing());
+    }
+
+    /// <summary>A game started again mid-flight is not kept, and with no game recorded a press acts at once.</summary>
+    [Fact]
+    public void AGameGivenUpIsNotKept()
+    {
+        var driver = new GameDriver(2);
+        var shelf = driver.Runtime.GetSystem<ReplayShelf>();
+        shelf.Folder = folder;
+        Assert.True(driver.Prepare(new SimulationRequest(Level: 0, Seed: 2), out string error, out _), error);
+        driver.Launch(1f);
+        driver.Step(30);
+        var gc = driver.Controller!;
+
+        gc.ClickResetSimulate();
+        driver.Step(5);
+        gc.pauseGame();
+
+        Assert.Equal(GAMESTATE.PAUSE, gc.State);
+        Assert.Empty(shelf.List());
     }
 
     /// <summary>A game played in a runtime with a shelf lands on it, and played again from there ends as it did.</summary>

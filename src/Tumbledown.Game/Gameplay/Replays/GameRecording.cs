@@ -54,6 +54,9 @@ public sealed class GameRecording
         };
     }
 
+    /// <summary>The game will not end: nothing of it is kept.</summary>
+    public void Abandon() => setup = null;
+
     /// <summary>Notes the frame under way, once, however often it is told.</summary>
     public void FrameSeen()
     {
@@ -88,7 +91,7 @@ public sealed class GameRecording
             return;
         var score = gc.score;
         long steps = Math.Min(PhysicsWorld.Of(Runtime.Current).StepCount - launchStep, ReplayFile.MaxSteps);
-        string end = Time.GameTime - launchTime > Ragdoll.Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest;
+        string end = SimulationResult.EndReasonOf(true, Time.GameTime - launchTime);
         var outcome = new ReplayOutcome(score.totalScore, score.damageScore, score.airScore, score.flipScore, score.boneBreakScore,
             score.vehicleScore, score.dismemberScore, end, steps);
         shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome, new FramePace(frames.Runs), moment), DateTime.Now);

@@ -578,8 +578,7 @@ public sealed partial class GameDriver
             GameTime = gameTime,
             WindowSeconds = WindowSecondsSinceLaunch,
             FirstDamageTime = firstDamageAt,
-            // The doll ends the game itself once the limit has passed; a rest ends it through the countdown before.
-            EndReason = !Ended ? SimulationResult.EndRunning : gameTime > Doll.MAX_GAME_TIME ? SimulationResult.EndTimeout : SimulationResult.EndRest,
+            EndReason = SimulationResult.EndReasonOf(Ended, gameTime),
             Props = placedProps,
             KitUses = kitUses,
             Inputs = performed.ToArray(),

@@ -34,6 +34,14 @@ public sealed class SimulationResult
     /// <summary>Seconds from the launch to the first damage point; -1 when nothing was hurt.</summary>
     public double FirstDamageTime { get; init; } = -1;
 
+    /// <summary>
+    /// Why a game ended, from its game time: the doll ends the game itself at the first step past the
+    /// limit by its own single-precision clock, which this double-precision sum can see as the limit
+    /// exactly, so a game that lasted the whole limit is a timeout; a rest ends it through the countdown before.
+    /// </summary>
+    public static string EndReasonOf(bool ended, double gameTime) =>
+        !ended ? EndRunning : gameTime >= Ragdoll.Doll.MAX_GAME_TIME ? EndTimeout : EndRest;
+
     /// <summary><see cref="EndRest"/> when the doll came to rest, <see cref="EndTimeout"/> at the 90-second limit, <see cref="EndRunning"/> before the end.</summary>
     public string EndReason { get; init; } = EndRest;
 
