@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// </summary>
     internal static readonly object AetherGate = new();
 
-    readonly World world;
+    World world;
     readonly Body anchorBody;
     readonly ShapeBuilder shapes = new();
     readonly List<Rigidbody> bodies = new();
@@ -151,6 +151,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var profile = Profile;
         long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         StepCount++;
+        RenewIfAsked();
         BuildPendingJoints();
         SyncStatics();
         float travel = 0f, turn = 0f;

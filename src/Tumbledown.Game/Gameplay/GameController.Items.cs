@@ -1,5 +1,6 @@
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Effects;
 using Tumbledown.Game.Hazards;
 using Tumbledown.Game.Ragdoll;
@@ -52,6 +53,8 @@ public sealed partial class GameController
     {
         // A game given up (restarted from the pause, say) is not kept, and its presses stop being held.
         recording.Abandon();
+        // What earlier games in this runtime left in the physics world's order must not steer this one.
+        Physics.RenewAtNextStep();
         GameTimeManager.instance?.normalTime();
         gameParticles?.ResetParticles();
         currentLevel?.ResetLevel();
