@@ -448,6 +448,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.Body = null;
         RemoveBody(rb);
         world.Remove(body);
+        NoteRemoval();
         rb.HasPendingForce = false;
         pendingForces.Remove(rb);
         // Colliders still live (the body alone was switched off) fall to the next body up or to the world.
@@ -604,6 +605,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var body = c.HostBody;
         if (body == null)
             return;
+        if (c.Fixtures.Count > 0)
+            NoteRemoval();
         for (int i = 0; i < c.Fixtures.Count; i++)
             body.Remove(c.Fixtures[i]);
         c.Fixtures.Clear();
@@ -781,7 +784,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             j.Slot = -1;
         }
         if (native.World != null)
+        {
             world.Remove(native);
+            NoteRemoval();
+        }
     }
 
     void CheckBreaks(float h)

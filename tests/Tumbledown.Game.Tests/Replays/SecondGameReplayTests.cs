@@ -6,8 +6,8 @@ using Tumbledown.Game.Gameplay.Simulation;
 namespace Tumbledown.Game.Tests.Replays;
 
 /// <summary>
-/// A game played after others in the same runtime — the physics world has held and dropped the
-/// earlier games' bodies — replays in a fresh runtime to the same result.
+/// A game played after another in the same runtime — the physics world has held and lost the first
+/// game's bodies, the level has been crashed through — replays in a fresh runtime to the same result.
 /// </summary>
 public sealed class SecondGameReplayTests : IDisposable
 {
@@ -17,13 +17,13 @@ public sealed class SecondGameReplayTests : IDisposable
 
     static readonly double[] Frames = [0.0166, 0.0171, 0.0162, 0.021];
 
-    /// <summary>First game's level and vehicle, how the second is reached, its level and vehicle.</summary>
+    /// <summary>First game's level and vehicle, whether the second comes from Again or the level list, its level and vehicle.</summary>
     public static TheoryData<int, int, bool, int, int> Sequences => new()
     {
-        // From the end screen's Again: the level stays, the old doll and vehicle are destroyed.
+        // Again: the level stays; the old doll, vehicle and kit go, the picker's choice makes new ones.
         { 1, -1, true, 1, -1 },
-        { 0, 2, true, 0, 3 },
-        // Back through the levels: the scene is built again in the same world.
+        { 1, 3, true, 1, 3 },
+        // The level list: the scene is built again in the same world.
         { 1, -1, false, 2, 1 },
         { 2, 3, false, 0, -1 },
     };
@@ -33,26 +33,26 @@ public sealed class SecondGameReplayTests : IDisposable
     public void TheSecondGameOfARunReplaysToItsResult(int levelA, int vehicleA, bool again, int levelB, int vehicleB)
     {
         var driver = new GameDriver(7);
-        var shelf = driver.Runtime.GetSystem<ReplayShelf>();
-        shelf.Folder = folder;
+        driver.Runtime.GetSystem<ReplayShelf>().Folder = folder;
         Assert.True(driver.Prepare(new SimulationRequest(levelA, 0, vehicleA, 0, 0.8f, 7), out string error, out _), error);
         PlayToTheEnd(driver);
         if (again)
         {
             var gc = driver.Controller!;
             gc.ClickResetSimulate();
-            gc.createVehicle(vehicleB);
+            gc.remakeItems(gc.lastDollID, vehicleB, gc.lastKitID);
             driver.Step(GameDriver.SettleFrames);
         }
         else
         {
             Assert.True(driver.Prepare(new SimulationRequest(levelB, 0, vehicleB, 0, 0.8f, 7), out error, out _), error);
         }
-        var played = PlayToTheEnd(driver);
+        long played = PlayToTheEnd(driver);
 
-        var replay = ReplayFile.TryRead(shelf.LastKept!, out string problem);
+        var replay = ReplayFile.TryRead(driver.Runtime.GetSystem<ReplayShelf>().LastKept!, out string problem);
         Assert.True(replay != null, problem);
         Assert.Equal(levelB, replay.Setup.Level);
+        Assert.True(replay.Setup.RenewedWorld);
         var fresh = ReplayPlayer.Play(replay, out error, out _);
 
         Assert.True(fresh != null, error);
@@ -60,11 +60,15 @@ public sealed class SecondGameReplayTests : IDisposable
         Assert.Equal(played, fresh.TotalScore);
     }
 
+    /// <summary>Launches through the power bar, as the window does, and plays in uneven frames with a kit use and an eject.</summary>
     static long PlayToTheEnd(GameDriver driver)
     {
         var gc = driver.Controller!;
         Assert.Equal(GAMESTATE.PREGAME_READY, gc.State);
-        gc.startSimulate(0.8f);
+        var bar = EngineObject.FindObjectOfType<PowerBar>()!;
+        bar.dismountDown();
+        bar.Value = 0.8f;
+        bar.dismountUp();
         var clock = new WholeFrames();
         for (int i = 0; gc.State != GAMESTATE.POSTGAME && i < 20_000; i++)
         {
