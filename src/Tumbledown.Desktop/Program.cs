@@ -1,4 +1,5 @@
 using Tumbledown.Desktop.Failure;
+using Tumbledown.Desktop.Platform;
 using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Storage;
 using Tumbledown.Game.Gameplay.Simulation;
@@ -70,6 +71,7 @@ public static class Program
                 ExitDataFolderInUse);
             ConsoleOutput.Complain($"tumbledown: {failure.OneLine}");
         }
+        SoftwareRasteriser.CapThreads();
         try
         {
             using var game = new TumbledownGame(options, failure);

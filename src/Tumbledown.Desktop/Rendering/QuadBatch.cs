@@ -21,6 +21,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         Filter = TextureFilter.LinearMipPoint,
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
+        // The nearest level may be up to a third smaller than the picture on screen, which blurs
+        // thin lines (spokes, outlines); half a level of bias always takes the larger one.
+        MipMapLevelOfDetailBias = -0.5f,
     };
 
     readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];

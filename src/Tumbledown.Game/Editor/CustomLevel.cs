@@ -10,18 +10,33 @@ public sealed record CustomLevel(string Name, string Key, EditedLevel Level, str
     public const int MaxListed = 60;
 
     /// <summary>
-    /// The playable levels of the data folder's levels/, by name. A file that cannot be read, is not a
-    /// level or cannot be played is left out with a log line naming it and why.
+    /// At most this much of the folder is read for the list: sixty files at a level's largest would
+    /// make the menu read 120 MiB. The player's levels are a few KiB each.
     /// </summary>
-    public static List<CustomLevel> ReadAll(string dataFolder, EditorPalette palette, Action<string> skipped)
+    public const long MaxListedBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// The playable levels of the data folder's levels/, by name. A file that cannot be read, is not a
+    /// level or cannot be played is left out with a log line naming it and why, and so is one that
+    /// would take the bytes read past <paramref name="maxBytes"/>.
+    /// </summary>
+    public static List<CustomLevel> ReadAll(string dataFolder, EditorPalette palette, Action<string> skipped, long maxBytes = MaxListedBytes)
     {
         var folder = new LevelFolder(dataFolder);
         var levels = new List<CustomLevel>();
         var names = folder.Names();
         if (names.Count > MaxListed)
             skipped($"{names.Count} levels in {folder.Folder}; the first {MaxListed} are listed");
+        long read = 0;
         foreach (string name in names.Take(MaxListed))
         {
+            long size = folder.SizeOf(name);
+            if (read + size > maxBytes)
+            {
+                skipped($"the level {name} is left out of the list: the list reads at most {maxBytes / 1024} KiB of levels and {read / 1024} KiB are read");
+                continue;
+            }
+            read += size;
             if (Read(folder, name, palette, out string why) is { } level)
                 levels.Add(level);
             else

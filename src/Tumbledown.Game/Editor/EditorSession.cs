@@ -21,7 +21,14 @@ public static class EditorSession
     }
 
     /// <summary>A level file to open when the editor starts (the command line's --level-file).</summary>
-    public static string? OpenFile { get; set; }
+    public static string? OpenFile
+    {
+        get => openFile;
+        set => openFile = value;
+    }
+
+    [ThreadStatic]
+    static string? openFile;
 
     [ThreadStatic]
     static MemoryDocumentSource? documents;
@@ -29,10 +36,24 @@ public static class EditorSession
     /// <summary>Documents made while the game runs (levels under test, the player's levels), in front of the assets.</summary>
     public static MemoryDocumentSource Documents => documents ??= new();
 
-    public static EditHistory? History { get; set; }
+    [ThreadStatic]
+    static EditHistory? history;
+
+    [ThreadStatic]
+    static string? name;
+
+    public static EditHistory? History
+    {
+        get => history;
+        set => history = value;
+    }
 
     /// <summary>The file name the level is saved under; empty until first saved.</summary>
-    public static string Name { get; set; } = "";
+    public static string Name
+    {
+        get => name ?? "";
+        set => name = value;
+    }
 
     public static Vector3? CameraPosition { get; set; }
 

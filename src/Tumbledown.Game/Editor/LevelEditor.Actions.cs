@@ -136,7 +136,7 @@ public sealed partial class LevelEditor
             return;
         }
         EditorSession.Name = name;
-        if (OpenHistory(folder, name, text!, level) is { } restored)
+        if (OpenHistory(folder.HistoryPathOf(name)!, name, text!, level) is { } restored)
         {
             UseHistory(restored);
         }

@@ -158,7 +158,8 @@ public sealed partial class LevelEditor
         if (saved)
         {
             EditorSession.Name = name;
-            SaveHistory(folder, name, text);
+            if (SaveHistory(folder, name, text))
+                recovery?.Discard();
         }
         Say(string.Format(CultureInfo.InvariantCulture, Text(saved ? "editor.saved" : "editor.savefailed"), saved ? name : error));
     }
@@ -174,19 +175,21 @@ public sealed partial class LevelEditor
         }
     }
 
-    void SaveHistory(LevelFolder folder, string name, string levelText)
+    bool SaveHistory(LevelFolder folder, string name, string levelText)
     {
-        if (!folder.SaveHistory(name, EditHistoryFile.Write(history, levelText, name), out string error))
-            Log.Warning(error);
+        if (folder.SaveHistory(name, EditHistoryFile.Write(history, levelText, name), out string error))
+            return true;
+        Log.Warning(error);
+        return false;
     }
 
     /// <summary>The history saved with the level, or null (none, damaged, or of another version of the level) with a log line saying why.</summary>
-    static EditHistory? OpenHistory(LevelFolder folder, string name, string levelText, EditedLevel level)
+    static EditHistory? OpenHistory(string path, string name, string levelText, EditedLevel level)
     {
-        string? text = folder.OpenHistory(name, out string error);
+        string? text = LevelFolder.ReadHistoryFile(path, name, out string error);
         if (text == null)
         {
-            if (File.Exists(folder.HistoryPathOf(name)))
+            if (File.Exists(path))
                 Log.Warning($"{error}; undo starts afresh");
             return null;
         }
@@ -199,10 +202,11 @@ public sealed partial class LevelEditor
     /// <summary>Edits go on in <paramref name="next"/> from now on.</summary>
     void UseHistory(EditHistory next)
     {
-        history.Changed -= Redraw;
+        history.Changed -= HistoryChanged;
         history = next;
         EditorSession.History = history;
-        history.Changed += Redraw;
+        history.Changed += HistoryChanged;
+        recovery?.Changed();
         selected = activeChain = -1;
         Redraw();
     }

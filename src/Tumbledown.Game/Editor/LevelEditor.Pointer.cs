@@ -18,6 +18,7 @@ public sealed partial class LevelEditor
 
     protected override void Update()
     {
+        recovery?.Tick(Time.UnscaledTime);
         var input = Runtime.Current.GetSystem<InputSystem>().State;
         if (FilesOpen)
         {

@@ -5,6 +5,7 @@ using Tumbledown.Engine.Core;
 using Tumbledown.Engine.Rendering;
 using Tumbledown.Engine.UI;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Progress.CoinPanel;
 
 namespace Tumbledown.Game.Editor;
 
@@ -39,10 +40,11 @@ public sealed partial class LevelEditor : Behaviour
     protected override void Awake()
     {
         palette = EditorPalette.Load(ContentLoader.Current);
-        history = EditorSession.History ?? new EditHistory(Starting());
+        recovery = EditorSession.DataFolder is { } data ? new RecoveryWriter(EditorRecovery.PathIn(data), RecoveryText) : null;
+        history = EditorSession.History ?? StartingHistory();
         EditorSession.History = history;
         EditorSession.Playing = false;
-        history.Changed += Redraw;
+        history.Changed += HistoryChanged;
         if (view != null)
         {
             if (EditorSession.CameraPosition is { } at)
@@ -52,43 +54,43 @@ public sealed partial class LevelEditor : Behaviour
         }
     }
 
-    protected override void OnEnable() => Time.TimeScale = 0f;
+    protected override void OnEnable()
+    {
+        Time.TimeScale = 0f;
+        ShowCoins(false);
+    }
 
-    protected override void Start() => Redraw();
+    protected override void Start()
+    {
+        Redraw();
+        if (startMessage.Length > 0)
+            Say(startMessage);
+    }
 
-    protected override void OnDisable() => Time.TimeScale = 1f;
+    protected override void OnDisable()
+    {
+        Time.TimeScale = 1f;
+        ShowCoins(true);
+    }
+
+    /// <summary>The coin panel stays on from the menu; here nothing is bought and it would cover the tools.</summary>
+    static void ShowCoins(bool shown) => ShopCoinUI.mInstance?.GameObject.SetActive(shown);
 
     protected override void OnDestroy()
     {
-        history.Changed -= Redraw;
+        history.Changed -= HistoryChanged;
         Remember();
+        recovery?.Flush();
     }
 
-    /// <summary>The level the editor opens with: the file asked for, else the two starts and a drop area waiting for ground.</summary>
-    EditedLevel Starting()
+    /// <summary>A new level: the two starts and a drop area waiting for ground.</summary>
+    EditedLevel NewLevel() => new()
     {
-        if (EditorSession.OpenFile is { } file)
-        {
-            EditorSession.OpenFile = null;
-            string? text = LevelFolder.ReadLevelFile(file, file, out string error);
-            var problems = new List<LevelProblem>();
-            var level = text != null ? LevelDocument.Read(text, problems) : null;
-            if (level != null)
-            {
-                EditorSession.Name = LevelFolder.SafeName(Path.GetFileNameWithoutExtension(file)) ?? "";
-                return level;
-            }
-            Log.Warning(text == null ? error : $"{file}: {string.Join("; ", problems)}");
-        }
-        var start = new EditedLevel
-        {
-            VehicleSpawn = new Vector2(0f, 20f),
-            NoVehicleSpawn = new Vector2(4f, 20f),
-            Bounds = new ScatterBounds(40f, 120f, 2f, 25f),
-            Backdrop = palette.Families.Count > 0 ? palette.Families[0] : "",
-        };
-        return start;
-    }
+        VehicleSpawn = new Vector2(0f, 20f),
+        NoVehicleSpawn = new Vector2(4f, 20f),
+        Bounds = new ScatterBounds(40f, 120f, 2f, 25f),
+        Backdrop = palette.Families.Count > 0 ? palette.Families[0] : "",
+    };
 
     void Remember()
     {

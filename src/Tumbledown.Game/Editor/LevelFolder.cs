@@ -5,7 +5,7 @@ namespace Tumbledown.Game.Editor;
 /// <summary>
 /// The player's own levels, one file each in levels/ of the data folder. A name typed by the player
 /// becomes a plain file name inside that folder and nothing else; a save writes a new file beside the
-/// old one and swaps it in, so a crash mid-save leaves the last good level.
+/// old one and swaps it in (<see cref="AtomicFile"/>), so a crash mid-save leaves the last good level.
 /// </summary>
 public sealed class LevelFolder(string dataFolder)
 {
@@ -74,37 +74,28 @@ public sealed class LevelFolder(string dataFolder)
 
     public bool SaveHistory(string name, string text, out string error) => Write(HistoryPathOf(name), name, text, out error);
 
-    /// <summary>The saved edit history of a level, or null with the reason (none saved, unreadable, too big).</summary>
-    public string? OpenHistory(string name, out string error) =>
-        ReadFile(HistoryPathOf(name) ?? "", $"the edit history of {name}", "an edit history", EditHistoryFile.MaxBytes, out error);
+    /// <summary>Reads an edit history from anywhere, refusing one bigger than a history is kept.</summary>
+    public static string? ReadHistoryFile(string path, string shownAs, out string error) =>
+        ReadFile(path, $"the edit history of {shownAs}", "an edit history", EditHistoryFile.MaxBytes, out error);
 
-    bool Write(string? path, string name, string text, out string error)
+    static bool Write(string? path, string name, string text, out string error)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        if (path == null)
-        {
-            error = $"\"{name}\" is not a level name that can be saved";
-            return false;
-        }
-        string temp = path + ".saving";
+        if (path != null)
+            return AtomicFile.Write(path, text, out error);
+        error = $"\"{name}\" is not a level name that can be saved";
+        return false;
+    }
+
+    /// <summary>The size in bytes of a saved level's file; 0 when there is none (opening it then says why).</summary>
+    public long SizeOf(string name)
+    {
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(text);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            error = "";
-            return true;
+            return PathOf(name) is { } path && new FileInfo(path) is { Exists: true } info ? info.Length : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            error = $"{Path.GetFileName(path)} could not be saved: {e.Message}";
-            return false;
+            return 0;
         }
     }
 
@@ -115,7 +106,8 @@ public sealed class LevelFolder(string dataFolder)
     public static string? ReadLevelFile(string path, string shownAs, out string error) =>
         ReadFile(path, "the level file " + shownAs, "a level", LevelLimits.MaxFileBytes, out error);
 
-    static string? ReadFile(string path, string shownAs, string kind, long maxBytes, out string error)
+    /// <summary>The text of a file no bigger than <paramref name="maxBytes"/>, or null with the reason.</summary>
+    internal static string? ReadFile(string path, string shownAs, string kind, long maxBytes, out string error)
     {
         error = "";
         try
@@ -137,18 +129,6 @@ public sealed class LevelFolder(string dataFolder)
         {
             error = $"{shownAs} cannot be read: {e.Message}";
             return null;
-        }
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next save overwrites a leftover.
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Tumbledown.Game.Tests.Editor;
 
 public sealed class CustomLevelGameTests
 {
-    /// <summary>A game on a level made in the editor ends and scores like any, records its own best, but pays no coins and is never offered for sale.</summary>
+    /// <summary>A game on a level made in the editor ends and scores like any, records its own best, but pays no coins, is never offered for sale and shows no mission banner (it has no mission).</summary>
     [Fact]
     public void AGameOnAMadeLevelScoresButPaysNoCoins()
     {
@@ -21,6 +21,8 @@ public sealed class CustomLevelGameTests
         Directory.Delete(folder, recursive: true);
         var player = PlayerPersistentData.instance!;
         int coinsBefore = player.Coin;
+        var banner = scene.Controller.pMission!;
+        string bannerBefore = banner.lbDesc!.Text;
 
         Assert.True(scene.Driver.Launch(1f));
         Assert.True(scene.Driver.StepUntil(null, 20_000), "no end screen");
@@ -33,6 +35,7 @@ public sealed class CustomLevelGameTests
         Assert.Equal(coinsBefore, player.Coin);
         Assert.False(end.buttonUnlock!.ActiveSelf);
         Assert.True(end.replayButton!.ActiveSelf);
+        Assert.Equal(bannerBefore, banner.lbDesc.Text);
         // Its best goes by its file name and text, not by the id every made level shares.
         Assert.Equal(scene.Controller.score.totalScore, CustomLevelBests.Get(CustomLevelKey.Of("mine", text)));
         Assert.Equal(0, player.getBestScore(LevelDocument.CustomLevelID));

@@ -49,6 +49,49 @@ public sealed class LevelListTests
         Assert.Equal(badgeSprite, entry.sprPrice!.SpriteName);
     }
 
+    /// <summary>An open level says Play where its price was: a price there reads as a second purchase.</summary>
+    [Theory]
+    [InlineData(0, 0, false, false, true)]
+    [InlineData(1, 0, false, false, false)]
+    [InlineData(1, Level1Price, true, false, true)]
+    [InlineData(1, 0, false, true, true)]
+    public void AnOpenLevelSaysPlayInPlaceOfItsPrice(int levelID, int coins, bool buy, bool videoFlag, bool open)
+    {
+        var (_, menu) = LevelList(coins, videos: true, beforeStart: () =>
+        {
+            if (videoFlag)
+                StoredSettings.SetInt(LevelItemUI.ItemString(levelID), 1);
+        });
+        var entry = Entry(menu, levelID);
+        if (buy)
+            entry.clickItem();
+
+        Assert.Equal(open, entry.ownedMark!.ActiveSelf);
+        Assert.Equal(!open, entry.labelPrice!.GameObject.ActiveSelf);
+        Assert.Equal(!open, entry.priceCoin!.ActiveSelf);
+        if (open)
+        {
+            Assert.True(entry.priceButton!.ActiveSelf);
+            Assert.False(entry.spriteJIaoBIao!.ActiveSelf);
+            Assert.Equal(OwnedBadge.Owned, entry.sprPrice!.SpriteName);
+        }
+    }
+
+    /// <summary>A level opened by a video starts on a tap whatever the balance; it used to be charged for again, or refused once videos ran out.</summary>
+    [Theory]
+    [InlineData(Level1Price, 0)]
+    [InlineData(0, 15)]
+    public void AVideoOpenedLevelPlaysWithoutBeingBought(int coins, int rewardedToday)
+    {
+        var (_, menu) = LevelList(coins, rewardedToday, beforeStart: () => StoredSettings.SetInt("LEVEL1", 1));
+        var entry = Entry(menu, 1);
+
+        entry.clickItem();
+
+        Assert.Equal(coins, PlayerPersistentData.instance!.Coin);
+        Assert.True(menu.LoadingPanel!.ActiveSelf);
+    }
+
     [Fact]
     public void WithoutVideosAShortBalanceShowsThePriceNotTheVideoBadge()
     {

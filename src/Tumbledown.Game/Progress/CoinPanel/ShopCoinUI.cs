@@ -19,6 +19,7 @@ public sealed class ShopCoinUI : Behaviour
     public const string NotEnoughCoinsTip = "金币不足！";
 
     public UILabel? lbCoin;
+    public GameObject? balance;
     public GameObject? panelShopCoin;
 
     // The balance last written to the label, so the text is only formatted when it changes.
@@ -33,6 +34,10 @@ public sealed class ShopCoinUI : Behaviour
 
     protected override void Awake()
     {
+        // The panel kept from an earlier scene takes this scene's place for the balance: the menu's
+        // dialogs and the gameplay HUD leave it different corners.
+        if (Single<ShopCoinUI>.Instance is ShopCoinUI kept && kept != this && kept.balance != null && balance != null)
+            kept.balance.Transform.LocalPosition = balance.Transform.LocalPosition;
         if (Single<ShopCoinUI>.Claim(this))
             DontDestroyOnLoad(this);
     }

@@ -54,6 +54,11 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
     public GameObject? locker;
     public GameObject? priceButton;
     public GameObject? videoButton;
+
+    /// <summary>Says Play in place of the price once the level is open: a price there reads as a second purchase.</summary>
+    public GameObject? ownedMark;
+
+    public GameObject? priceCoin;
     public MenuUIController? menuUI;
     public string itemString = "";
     public Level? connectingLevelPrefab;
@@ -151,27 +156,46 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
 
     bool VideoFlagSet => StoredValue.Int(itemString, 0) == 1;
 
+    bool Playable => Owned || VideoFlagSet;
+
     /// <summary>A price equal to the balance is affordable; short of it, the video badge stands in for the price while videos are offered.</summary>
     public void OnCoinAmountChange(int coin)
     {
         bool affordable = coin >= price;
+        bool playable = Playable;
         // Where no video can be watched the badge would offer nothing; the price (and its tip) stays.
-        bool badge = !affordable && VideosOffered && Constant.VideosOffered();
+        bool badge = !playable && !affordable && VideosOffered && Constant.VideosOffered();
         priceButton?.SetActive(!badge);
         spriteJIaoBIao?.SetActive(badge);
         videoButton?.SetActive(false);
         if (sprPrice != null)
             sprPrice.SpriteName = affordable ? ShopItemUI.BadgeAffordable : ShopItemUI.BadgeShort;
+        OwnedBadge.Show(playable, null, ownedMark, priceCoin, labelPrice, sprPrice);
     }
 
-    public void ReCheckItem() => locker?.SetActive(!Owned);
+    void ShowBadge()
+    {
+        if (Data is PlayerPersistentData data)
+            OnCoinAmountChange(data.Coin);
+    }
 
-    public void unlock() => locker?.SetActive(false);
+    public void ReCheckItem()
+    {
+        locker?.SetActive(!Owned);
+        ShowBadge();
+    }
+
+    public void unlock()
+    {
+        locker?.SetActive(false);
+        ShowBadge();
+    }
 
     /// <summary>A tap: an owned level starts; a locked one is bought, or opened by its video flag or a video.</summary>
     public void clickItem()
     {
-        if (Owned)
+        // A level opened by its video flag plays too: it must neither be charged for nor refused for want of coins.
+        if (Playable)
         {
             StartLevel();
             return;
@@ -191,11 +215,6 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
                 menuUI.mProccessing = this;
                 menuUI.unlockItem(itemString, price, this);
             }
-            return;
-        }
-        if (VideoFlagSet)
-        {
-            StartLevel();
             return;
         }
         var bridge = Constant.instance;
@@ -223,6 +242,7 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
         if (StoredValue.Int(itemString, 0) == 0)
             StoredSettings.SetInt(itemString, 1);
         UnlockUpdate();
+        ShowBadge();
     }
 
     /// <summary>Hides the lock of every grid position whose video flag is set.</summary>
