@@ -521,7 +521,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         {
             bool worldChanged = true;
             var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
-            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldChanged, input.PointerDown || input.SecondaryDown, ScreenShare(small), TargetFrameRate))
+            // Under a dim over the whole screen (the end screen, pause, a dialog) the world is backdrop.
+            bool worldInFront = worldChanged && ScreenDim.Find(frame) == ScreenDim.None;
+            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldInFront, input.PointerDown || input.SecondaryDown, ScreenShare(small), TargetFrameRate))
                 SuppressDraw();
             else
             {

@@ -2,7 +2,7 @@ namespace Tumbledown.Desktop.Platform;
 
 /// <summary>
 /// How often a frame whose only change is small and in the UI (a pulsing caption, a score counting
-/// up) reaches the window. Such a change at twenty pictures a second looks the same as at sixty,
+/// up), or in a world dimmed behind the UI, reaches the window. Such a change at twenty pictures a second looks the same as at sixty,
 /// and every picture a software rasteriser shows costs a full-window copy and a present. Frames
 /// whose world moves or whose change is large are always shown at once, and so is every frame
 /// while the player holds the pointer: a power bar is timed by eye.
