@@ -61,7 +61,7 @@ public sealed class EditorFilesSuite : IBenchSuite
     }
 
     /// <summary>A level as a player fills one: a long ground line, a ramp and thirty pieces.</summary>
-    static EditedLevel Busy(int seed)
+    internal static EditedLevel Busy(int seed)
     {
         var level = new EditedLevel
         {

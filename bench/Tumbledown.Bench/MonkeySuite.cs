@@ -16,6 +16,8 @@ namespace Tumbledown.Bench;
 /// visited without a change here), in the headless host, the way an impatient player would: half
 /// the taps land on a live button, the rest anywhere. Wherever the game leads, the monkey follows.
 /// No exception, coins never negative, owned items never lost, the managed heap flat. Seeded.
+/// The game has a data folder of its own holding a few of the player's levels, so the level list's
+/// "My levels" and the editor's files are visited too, and the monkey types into name boxes.
 /// </summary>
 public sealed class MonkeySuite : IBenchSuite
 {
@@ -23,6 +25,12 @@ public sealed class MonkeySuite : IBenchSuite
     const int WindowHeight = 720;
 
     static readonly Key[] Keys = [Key.Escape, Key.Space, Key.Enter, Key.S, Key.D, Key.E, Key.R, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Backspace];
+
+    /// <summary>Pressed with Ctrl: the editor's undo, redo, save and open.</summary>
+    static readonly Key[] Chords = [Key.Z, Key.Y, Key.S, Key.O];
+
+    /// <summary>What a player types into a name box, a path's pieces and a backspace among them.</summary>
+    const string Typed = "aZ 9-_./\\:*\b\b\u00e9\u6c34";
 
     public string Name => "monkey";
 
@@ -36,7 +44,8 @@ public sealed class MonkeySuite : IBenchSuite
         Log.WriteToConsole = false;
         var scenes = Directory.GetFiles(Path.Combine(AssetPaths.Root, "scenes"), "*.json")
             .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
-        var monkey = new Monkey(seed);
+        string data = Directory.CreateTempSubdirectory("tumbledown-monkey-").FullName;
+        var monkey = new Monkey(seed, data);
         var clock = Stopwatch.StartNew();
         long heapAfterWarmUp = 0;
         int perScene = Math.Max(1, events / scenes.Count);
@@ -51,11 +60,13 @@ public sealed class MonkeySuite : IBenchSuite
             }
         }
         clock.Stop();
+        Game.Editor.EditorSession.DataFolder = null;
+        Directory.Delete(data, recursive: true);
         long heapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
 
         var violations = monkey.Watch.Violations;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: {monkey.Events} events ({monkey.Taps} taps, {monkey.ButtonTaps} on buttons, {monkey.KeyPresses} keys, {monkey.Holds} holds and drags) and {monkey.Frames} frames in {clock.Elapsed.TotalSeconds:0} s (seed {seed}); exceptions {monkey.Errors.Count}; coin violations or lost items {violations.Count}"));
+            $"monkey: {monkey.Events} events ({monkey.Taps} taps, {monkey.ButtonTaps} on buttons, {monkey.KeyPresses} keys, {monkey.TypedCharacters} typed characters, {monkey.Holds} holds and drags) and {monkey.Frames} frames in {clock.Elapsed.TotalSeconds:0} s (seed {seed}); exceptions {monkey.Errors.Count}; coin violations or lost items {violations.Count}"));
         Console.WriteLine($"scenes loaded by the monkey: {string.Join(", ", monkey.Loaded.Order(StringComparer.Ordinal))}; frames spent in each: " + string.Join(", ", monkey.FramesByScene.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"coins: lowest {monkey.Watch.MinCoins}, highest {monkey.Watch.MaxCoins}; games launched {monkey.Launches}; managed heap after warm-up {heapAfterWarmUp / 1048576.0:0.0} MB, at the end {heapAtEnd / 1048576.0:0.0} MB"));
@@ -77,13 +88,20 @@ public sealed class MonkeySuite : IBenchSuite
         readonly InputState input;
         string scene = "";
 
-        public Monkey(int seed)
+        public Monkey(int seed, string dataFolder)
         {
+            var levels = new Game.Editor.LevelFolder(dataFolder);
+            for (int i = 0; i < 3; i++)
+            {
+                string name = "monkey level " + i.ToString(CultureInfo.InvariantCulture);
+                levels.Save(name, Game.Editor.LevelDocument.Write(EditorFilesSuite.Busy(i), name), out _);
+            }
             random = new Random(seed);
             store.SetInt(PlayerPersistentData.CoinKey, 3000);
             Watch = new ProgressWatch(store);
             driver = new GameDriver(seed);
             driver.Runtime.Settings = store;
+            Game.Editor.EditorSession.DataFolder = dataFolder;
             input = driver.Runtime.GetSystem<InputSystem>().State;
             input.SetWindowSize(WindowWidth, WindowHeight);
         }
@@ -97,7 +115,7 @@ public sealed class MonkeySuite : IBenchSuite
         /// <summary>Scenes the monkey itself loaded; one may hand over to another at once (a splash), so frames alone do not show it.</summary>
         public HashSet<string> Loaded { get; } = new(StringComparer.Ordinal);
 
-        public long Events, Taps, ButtonTaps, KeyPresses, Holds, Frames, Launches;
+        public long Events, Taps, ButtonTaps, KeyPresses, TypedCharacters, Holds, Frames, Launches;
 
         public void Visit(string name)
         {
@@ -125,8 +143,12 @@ public sealed class MonkeySuite : IBenchSuite
                     TapButton();
                 else if (roll < 65)
                     Tap(RandomPoint());
-                else if (roll < 80)
+                else if (roll < 76)
                     PressKey(Keys[random.Next(Keys.Length)]);
+                else if (roll < 78)
+                    PressChord(Chords[random.Next(Chords.Length)]);
+                else if (roll < 80)
+                    Type();
                 else if (roll < 92)
                     HoldOrDrag();
                 else if (roll < 94)
@@ -184,6 +206,23 @@ public sealed class MonkeySuite : IBenchSuite
             Step(1);
             input.SetKey(key, false);
             Step(random.Next(1, 4));
+        }
+
+        void PressChord(Key key)
+        {
+            input.SetKey(Key.LeftControl, true);
+            PressKey(key);
+            input.SetKey(Key.LeftControl, false);
+            Step(1);
+        }
+
+        void Type()
+        {
+            int count = random.Next(1, 12);
+            for (int i = 0; i < count; i++)
+                input.AddTyped(Typed[random.Next(Typed.Length)]);
+            TypedCharacters += count;
+            Step(1);
         }
 
         void HoldOrDrag()

@@ -57,6 +57,9 @@ public static class Physics
     /// <summary>The plane form of a sphere overlap: the same as <see cref="OverlapCircle(Vector3, float, int)"/>.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything) => OverlapCircle(center, radius, layerMask);
 
+    /// <summary>Renews the world when something has left it (see <see cref="PhysicsWorld.RenewIfUsed"/>).</summary>
+    public static void RenewWorldIfUsed() => World.RenewIfUsed();
+
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => World.IgnoreCollision(a, b, ignore);
 
     /// <summary>Stops collision between every two of <paramref name="colliders"/> (a doll's own parts).</summary>

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// </summary>
     internal static readonly object AetherGate = new();
 
-    readonly World world;
+    World world;
     readonly Body anchorBody;
     readonly ShapeBuilder shapes = new();
     readonly List<Rigidbody> bodies = new();
@@ -151,6 +151,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var profile = Profile;
         long mark = profile != null ? Stopwatch.GetTimestamp() : 0;
         StepCount++;
+        RenewIfAsked();
         BuildPendingJoints();
         SyncStatics();
         float travel = 0f, turn = 0f;
@@ -447,6 +448,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.Body = null;
         RemoveBody(rb);
         world.Remove(body);
+        NoteRemoval();
         rb.HasPendingForce = false;
         pendingForces.Remove(rb);
         // Colliders still live (the body alone was switched off) fall to the next body up or to the world.
@@ -603,6 +605,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var body = c.HostBody;
         if (body == null)
             return;
+        if (c.Fixtures.Count > 0)
+            NoteRemoval();
         for (int i = 0; i < c.Fixtures.Count; i++)
             body.Remove(c.Fixtures[i]);
         c.Fixtures.Clear();
@@ -780,7 +784,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             j.Slot = -1;
         }
         if (native.World != null)
+        {
             world.Remove(native);
+            NoteRemoval();
+        }
     }
 
     void CheckBreaks(float h)

@@ -221,6 +221,16 @@ public sealed class Rigidbody : Behaviour
             Body.Awake = false;
     }
 
+    /// <summary>
+    /// Puts the body where its transform now is, at once and at rest, with its sleep clock restarted:
+    /// a piece set back as it was built.
+    /// </summary>
+    public void PlaceAtTransformAtRest()
+    {
+        Sleep();
+        World?.TeleportFromTransform(this);
+    }
+
     /// <summary>True while the body is in the world.</summary>
     public bool IsSimulated => Body != null;
 

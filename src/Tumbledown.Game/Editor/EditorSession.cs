@@ -68,12 +68,14 @@ public static class EditorSession
     /// <summary>True while a game started from the editor runs: leaving it goes back to the editor.</summary>
     public static bool Playing { get; set; }
 
-    static int made;
-
-    /// <summary>Adds a level document under a fresh path, so a changed level never meets a cached copy.</summary>
+    /// <summary>
+    /// Adds a level document under a path named by its text: a changed level never meets a cached
+    /// copy, and the same level played again is the same document (and the same sleeping copy), so
+    /// games on it do not pile up copies.
+    /// </summary>
     public static string AddDocument(string json)
     {
-        string path = "player/level" + Interlocked.Increment(ref made).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string path = "player/level-" + CustomLevelKey.Hash(json);
         Documents.Add(path, json);
         return path;
     }

@@ -32,7 +32,12 @@ public sealed class RecoveryWriter(string path, Func<Func<string>> capture)
         dirty = false;
         lastWrite = now;
         var build = capture();
-        writing = Task.Run(() => WriteNow(build()));
+        var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own, ended after the write: the megabytes of buffers a write borrows stay
+        // with the thread that used them, and pool threads taking turns would each keep a set.
+        var thread = new Thread(() => done.SetResult(WriteNow(build()))) { IsBackground = true, Name = "editor recovery" };
+        thread.Start();
+        writing = done.Task;
     }
 
     /// <summary>Writes what is behind now and waits for it: the editor is being left.</summary>

@@ -1,5 +1,6 @@
 using Tumbledown.Engine.Audio;
 using Tumbledown.Engine.Core;
+using Tumbledown.Engine.Physics;
 using Tumbledown.Game.Effects;
 using Tumbledown.Game.Hazards;
 using Tumbledown.Game.Ragdoll;
@@ -55,9 +56,7 @@ public sealed partial class GameController
         GameTimeManager.instance?.normalTime();
         gameParticles?.ResetParticles();
         currentLevel?.ResetLevel();
-        createDoll(lastDollID);
-        createVehicle(lastVehicleID);
-        createKit(lastKitID);
+        remakeItems(lastDollID, lastVehicleID, lastKitID);
         score.reset();
         hexaLevel1?.Reposition();
         hexaLevel2?.Reposition();
@@ -65,6 +64,22 @@ public sealed partial class GameController
         showUIs(true);
         ShowLevelMission();
         State = GAMESTATE.PREGAME_READY;
+    }
+
+    /// <summary>
+    /// Makes the doll, vehicle and kit again, for a new game or a choice in the picker. What earlier
+    /// games left in the physics world's order must not steer this one: the old pieces leave the
+    /// world first, the world is renewed, and the new ones are made in it as a fresh game makes them.
+    /// </summary>
+    public void remakeItems(int dollID, int vehicleID, int kitID)
+    {
+        currentDoll?.GameObject.SetActive(false);
+        currentVehicle?.GameObject.SetActive(false);
+        currentKit?.GameObject.SetActive(false);
+        Physics.RenewWorldIfUsed();
+        createDoll(dollID);
+        createVehicle(vehicleID);
+        createKit(kitID);
     }
 
     public static InstantiateObject? getPrefab(IReadOnlyList<InstantiateObject> pool, int id)

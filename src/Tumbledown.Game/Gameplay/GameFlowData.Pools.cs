@@ -90,9 +90,17 @@ public sealed partial class GameFlowData
     {
         if (holder == null)
             return null;
+        if (addedLevels.TryGetValue(template.Path, out var known))
+            return known;
         var made = Prototypes<Level>([template]);
-        return made.Count > 0 ? made[0] : null;
+        if (made.Count == 0)
+            return null;
+        addedLevels[template.Path] = made[0];
+        return made[0];
     }
+
+    /// <summary>The sleeping copies made by <see cref="AddLevel"/>, by document: one level played again reuses its copy.</summary>
+    readonly Dictionary<string, Level> addedLevels = new(StringComparer.Ordinal);
 
     /// <summary>The level with this id, from the level list or the extra levels, or none.</summary>
     public Level? FindLevel(int levelID) => FindLevel(levelList, levelID) ?? FindLevel(extraLevels, levelID);

@@ -45,9 +45,12 @@ public sealed class Level : Behaviour
 
     public bool hasPlacers => placers.Length > 0;
 
+    LevelPieces? pieces;
+
     protected override void Awake()
     {
         placers = GetComponentsInChildren<PropPlacer>();
+        pieces = LevelPieces.Of(this);
         hidePropPlacers();
         foreach (var ground in GetComponentsInChildren<Ground>())
         {
@@ -104,12 +107,20 @@ public sealed class Level : Behaviour
     public void ResetLevel()
     {
         specialUnlock.doneFromStart = specialUnlock.hasItemUnlocked;
+        pieces?.SetBack();
         foreach (var p in placers)
             p.ResetProp();
+        // Switched off as well, so they are out of the physics world before the next game's set-up.
         foreach (var arrow in FindObjectsOfType<Arrow>())
+        {
             Destroy(arrow.GameObject);
+            arrow.GameObject.SetActive(false);
+        }
         foreach (var blade in FindObjectsOfType<ExplodingBlade>())
+        {
             Destroy(blade.GameObject);
+            blade.GameObject.SetActive(false);
+        }
         foreach (var turret in FindObjectsOfType<ArrowTurret>())
             turret.ResetObject();
         foreach (var shower in FindObjectsOfType<ArrowShower>())

@@ -25,6 +25,9 @@ public sealed class ModNotice : Behaviour
     public float lineHeight = 26f;
     public float margin = 14f;
 
+    /// <summary>Virtual pixels between the screen's top edge and the strip: the menu keeps its title and balance up there.</summary>
+    public float below;
+
     protected override void Start()
     {
         var set = ModSet.OfRuntime();
@@ -47,7 +50,7 @@ public sealed class ModNotice : Behaviour
             strip.Height = height + margin;
         var root = GetComponentInParent<UIRoot>();
         float top = root != null ? root.VirtualHeight / 2f : 360f;
-        Transform.LocalPosition = new System.Numerics.Vector3(0f, top - (height + margin) / 2f, 0f);
+        Transform.LocalPosition = new System.Numerics.Vector3(0f, top - below - (height + margin) / 2f, 0f);
         var button = strip?.GetComponent<UIButton>();
         if (button != null)
             button.OnClick += () =>

@@ -1,4 +1,6 @@
+using Tumbledown.Engine.Content;
 using Tumbledown.Game.Editor;
+using Tumbledown.Game.Gameplay;
 using Tumbledown.Game.Progress.CoinPanel;
 using Tumbledown.Game.Tests.Menu;
 
@@ -22,5 +24,22 @@ public sealed class EditorSceneTests
         game.OpenMenu();
         Assert.True(coins.GameObject.ActiveSelf);
         EditorSession.History = null;
+    }
+
+    /// <summary>Every game on a player's level made a sleeping copy of it that stayed: the same text played again uses its copy, a changed one gets its own.</summary>
+    [Fact]
+    public void PlayingALevelAgainReusesItsCopy()
+    {
+        var game = new GameScenes();
+        game.OpenMenu();
+        var catalogue = GameFlowData.instance!;
+        string text = LevelDocument.Write(EditorFixtures.Playable(), "again");
+        Level? Played(string json) => catalogue.AddLevel(ContentLoader.Current.Load(EditorSession.AddDocument(json)));
+
+        var first = Played(text);
+
+        Assert.NotNull(first);
+        Assert.Same(first, Played(text));
+        Assert.NotSame(first, Played(text.Replace("\"again\"", "\"changed\"", StringComparison.Ordinal)));
     }
 }

@@ -83,6 +83,25 @@ public sealed class MainMenuTests
         Assert.Same(GameFlowData.instance!.langCN, GameFlowData.instance.selectedLangpack);
     }
 
+    /// <summary>The Create button kept its English caption until the menu was opened again.</summary>
+    [Fact]
+    public void AfterTheSwitchToChineseNoShownMenuCaptionStaysEnglish()
+    {
+        var game = new GameScenes();
+        var menu = game.OpenMenu();
+        menu.ToggleLanguage();
+        game.Host.Step();
+
+        // The game's name and the button that switches back are English in both languages.
+        string[] alike = ["Tumbledown", "English"];
+        var english = new System.Text.RegularExpressions.Regex("[A-Za-z]{3,}");
+        foreach (var label in GameObject.Find("UI Root/MenuPanel")!.GetComponentsInChildren<Tumbledown.Engine.UI.UILabel>())
+        {
+            if (label.GameObject.ActiveInHierarchy && !alike.Contains(label.Text))
+                Assert.False(english.IsMatch(label.Text), $"{label.GameObject.Transform.Parent?.GameObject.Name}/{label.GameObject.Name} still reads \"{label.Text}\"");
+        }
+    }
+
     [Fact]
     public void EscapeBacksOutOneScreenAndOnTheTitleAsksBeforeQuitting()
     {

@@ -29,6 +29,29 @@ public sealed class ModNoticeTests
         Assert.False(GameObject.Find("UI Root")!.Transform.Find("ModNotice")!.GameObject.ActiveSelf);
     }
 
+    /// <summary>At its tallest the strip used to cover the title panel until tapped.</summary>
+    [Fact]
+    public void TheTallestNoticeLeavesTheMenusButtonsTitleAndBalanceUncovered()
+    {
+        using var folder = new ModFolderFixture();
+        for (int i = 0; i < ModNotice.ShownProblems + 2; i++)
+            folder.Write($"broken{i}/dolls/ghost.json", "{\"base\": ");
+        var driver = new GameDriver(1, new FolderDocumentSource(AssetPaths.Root), mods: folder.Scan());
+        Assert.True(driver.LoadScene("menu"));
+        driver.Step();
+
+        var strip = GameObject.Find("UI Root")!.Transform.Find("ModNotice/Strip")!.GameObject.GetComponent<UISprite>()!;
+        Assert.True(strip.GameObject.ActiveInHierarchy);
+        var covered = GameObject.Find("UI Root/MenuPanel")!.GetComponentsInChildren<UIWidget>()
+            .Concat(GameObject.Find("CoinPanel")!.GetComponentsInChildren<UIWidget>());
+        foreach (var widget in covered)
+        {
+            var a = strip.ScreenRect;
+            var b = widget.ScreenRect;
+            Assert.False(a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top, $"the notice at {a} covers {widget.GameObject.Name} at {b}");
+        }
+    }
+
     [Theory]
     [InlineData(1, "H\na: 0", 2)]
     [InlineData(3, "H\na: 0\na: 1\na: 2", 4)]

@@ -64,6 +64,8 @@ public static class ReplayFile
             w.WriteNumber("power", s.Power);
             w.WriteNumber("stepsPerFrame", s.StepsPerFrame);
             w.WriteBoolean("slowMotion", replay.SlowMotion);
+            if (s.RenewedWorld)
+                w.WriteBoolean("renewedWorld", true);
             w.WriteStartArray("inputs");
             foreach (var input in replay.Inputs)
             {
@@ -229,7 +231,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -245,6 +247,7 @@ public static class ReplayFile
             Pose = Int(root, "pose", 0, MaxPose),
             StepsPerFrame = Int(root, "stepsPerFrame", 1, 8),
             Props = Props(root),
+            RenewedWorld = root.TryGetProperty("renewedWorld", out _) && Bool(root, "renewedWorld"),
         };
         bool slow = Bool(root, "slowMotion");
         var frames = root.TryGetProperty("frames", out _) ? Frames(root) : null;

@@ -282,6 +282,8 @@ public sealed partial class GameDriver
         gc.lastDollID = request.Doll;
         gc.lastVehicleID = request.Vehicle;
         gc.lastKitID = request.Kit;
+        if (request.RenewedWorld)
+            Physics.TreatAsUsed();
         return true;
     }
 

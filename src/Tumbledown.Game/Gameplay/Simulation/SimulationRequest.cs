@@ -27,6 +27,12 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// <summary>Game seconds after the launch at which the eject button is pressed, one press per entry.</summary>
     public IReadOnlyList<float> EjectAt { get; init; } = [];
 
+    /// <summary>
+    /// The game was set up in a renewed physics world, as a game after others in one run is (a
+    /// world renewed moves its proxies' margins); a replay renews its fresh world the same way.
+    /// </summary>
+    public bool RenewedWorld { get; init; }
+
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
 }

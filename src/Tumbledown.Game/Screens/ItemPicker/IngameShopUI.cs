@@ -223,13 +223,13 @@ public sealed class IngameShopUI : Behaviour
             switch (t)
             {
                 case SHOP_TYPE.DOLL:
-                    gc.createDoll(id);
+                    gc.remakeItems(id, gc.lastVehicleID, gc.lastKitID);
                     break;
                 case SHOP_TYPE.VEHICLE:
-                    gc.createVehicle(id);
+                    gc.remakeItems(gc.lastDollID, id, gc.lastKitID);
                     break;
                 case SHOP_TYPE.KIT:
-                    gc.createKit(id);
+                    gc.remakeItems(gc.lastDollID, gc.lastVehicleID, id);
                     break;
                 case SHOP_TYPE.PROP:
                     if (placerProccessing != null)
