@@ -34,6 +34,9 @@ public sealed class PowerBar : Behaviour
 
     public GameObject? ready;
 
+    /// <summary>"Hold and release" beside the launch button, until the run's first launch.</summary>
+    public GameObject? hint;
+
     public GameController? gc;
 
     readonly Action showReset;
@@ -78,6 +81,7 @@ public sealed class PowerBar : Behaviour
         dismount?.SetActive(true);
         reset?.SetActive(false);
         ready?.SetActive(false);
+        hint?.SetActive(!Runtime.Current.GetSystem<FirstLaunch>().Done);
     }
 
     public void propsplacing()
@@ -86,6 +90,7 @@ public sealed class PowerBar : Behaviour
         dismount?.SetActive(false);
         reset?.SetActive(false);
         ready?.SetActive(true);
+        hint?.SetActive(false);
     }
 
     public void simulating()
@@ -93,6 +98,8 @@ public sealed class PowerBar : Behaviour
         meter?.SetActive(false);
         dismount?.SetActive(false);
         ready?.SetActive(false);
+        hint?.SetActive(false);
+        Runtime.Current.GetSystem<FirstLaunch>().Done = true;
         Invoke(showReset, ResetDelay);
     }
 
