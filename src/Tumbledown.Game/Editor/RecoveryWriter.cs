@@ -35,7 +35,7 @@ public sealed class RecoveryWriter(string path, Func<Func<string>> capture)
         var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         // A thread of its own, ended after the write: the megabytes of buffers a write borrows stay
         // with the thread that used them, and pool threads taking turns would each keep a set.
-        var thread = new Thread(() => done.SetResult(WriteNow(build()))) { IsBackground = true, Name = "editor recovery" };
+        var thread = new Thread(() => done.SetResult(WriteGuarded(build))) { IsBackground = true, Name = "editor recovery" };
         thread.Start();
         writing = done.Task;
     }
@@ -64,6 +64,22 @@ public sealed class RecoveryWriter(string path, Func<Func<string>> capture)
     {
         Report(writing!.GetAwaiter().GetResult());
         writing = null;
+    }
+
+    /// <summary>
+    /// A write that fails in any way is a warning and the editor goes on: on a thread of its own an
+    /// exception would end the program, and with it the edits the file is there to keep.
+    /// </summary>
+    string WriteGuarded(Func<string> build)
+    {
+        try
+        {
+            return WriteNow(build());
+        }
+        catch (Exception e)
+        {
+            return $"{System.IO.Path.GetFileName(path)} could not be written: {e.Message}";
+        }
     }
 
     string WriteNow(string text)
