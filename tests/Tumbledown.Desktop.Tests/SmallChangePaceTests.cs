@@ -23,7 +23,9 @@ public class SmallChangePaceTests
     [InlineData(false, false, 0.05, 10, "SSSSSSSSS")]
     // The world moving (a crash), large changes (a sliding dialog) and a held pointer (the power
     // bar filling under the player's finger) are always shown.
-    [InlineData(true, false, 0.01, 60, "SSSSSSSSS")]
+    [InlineData(true, false, 0.02, 60, "SSSSSSSSS")]
+    // A speck of the world stirring (a settled crash behind the end card) is small.
+    [InlineData(true, false, 0.005, 60, "..S..S..S")]
     [InlineData(false, false, 0.26, 60, "SSSSSSSSS")]
     [InlineData(false, true, 0.05, 60, "SSSSSSSSS")]
     public void SmallUiChangesAreShownAtTheSlowRate(bool world, bool held, double share, int target, string expected) =>

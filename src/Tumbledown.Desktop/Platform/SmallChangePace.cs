@@ -4,8 +4,8 @@ namespace Tumbledown.Desktop.Platform;
 /// How often a frame whose only change is small and in the UI (a pulsing caption, a score counting
 /// up), or in a world dimmed behind the UI, reaches the window. Such a change at twenty pictures a second looks the same as at sixty,
 /// and every picture a software rasteriser shows costs a full-window copy and a present. Frames
-/// whose world moves or whose change is large are always shown at once, and so is every frame
-/// while the player holds the pointer: a power bar is timed by eye.
+/// whose world moves more than a speck or whose change is large are always shown at once, and so
+/// is every frame while the player holds the pointer: a power bar is timed by eye.
 /// </summary>
 public sealed class SmallChangePace
 {
@@ -15,6 +15,12 @@ public sealed class SmallChangePace
     /// <summary>A change over more than this share of the screen (a sliding dialog, a dragged list) is not small.</summary>
     public const double LargestSmallShare = 0.25;
 
+    /// <summary>
+    /// The world changing in front is small only over this share of the screen: a few pixels of a
+    /// settled crash still stirring behind the end card, never the crash itself, which moves the camera.
+    /// </summary>
+    public const double LargestSmallWorldShare = 0.01;
+
     int framesHeld;
 
     /// <summary>
@@ -23,7 +29,7 @@ public sealed class SmallChangePace
     /// </summary>
     public bool Holds(bool worldChanged, bool pointerHeld, double share, int targetFrameRate)
     {
-        if (worldChanged || pointerHeld || share > LargestSmallShare)
+        if (pointerHeld || share > (worldChanged ? LargestSmallWorldShare : LargestSmallShare))
         {
             framesHeld = 0;
             return false;

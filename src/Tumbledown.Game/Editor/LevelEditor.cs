@@ -74,7 +74,7 @@ public sealed partial class LevelEditor : Behaviour
     }
 
     /// <summary>The coin panel stays on from the menu; here nothing is bought and it would cover the tools.</summary>
-    static void ShowCoins(bool shown) => ShopCoinUI.mInstance?.GameObject.SetActive(shown);
+    static void ShowCoins(bool shown) => ShopCoinUI.instance?.GameObject.SetActive(shown);
 
     protected override void OnDestroy()
     {

@@ -19,6 +19,7 @@ public sealed class EditorSceneTests
         Assert.True(coins.GameObject.ActiveSelf);
 
         game.Start(LevelEditor.SceneName);
+        game.Host.RunUntil(() => false, 1.0);
         Assert.False(coins.GameObject.ActiveSelf);
 
         game.OpenMenu();
