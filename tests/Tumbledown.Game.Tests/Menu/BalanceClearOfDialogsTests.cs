@@ -67,6 +67,25 @@ public sealed class BalanceClearOfDialogsTests
         AssertClearOfTheBalance(dialog);
     }
 
+    /// <summary>Kept from the menu, the balance sat on the title's Exit button.</summary>
+    [Fact]
+    public void TheTitleShowsNoBalanceAndTheMenuShowsItAgain()
+    {
+        var game = new GameScenes();
+        game.OpenMenu();
+        var balance = ShopCoinUI.instance!.balance!;
+        Assert.True(balance.ActiveInHierarchy);
+
+        game.Press(Tumbledown.Engine.Input.Key.Escape);
+        Assert.Equal(Health.HOME_SCENE, game.Scene);
+        game.Host.Step();
+        Assert.Same(balance, ShopCoinUI.instance!.balance);
+        Assert.False(balance.ActiveInHierarchy);
+
+        Assert.True(game.Driver.OpenMenu());
+        Assert.True(balance.ActiveInHierarchy);
+    }
+
     static GameObject? Open(Action open, GameObject? panel)
     {
         open();

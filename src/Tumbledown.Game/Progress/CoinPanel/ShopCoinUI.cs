@@ -34,10 +34,13 @@ public sealed class ShopCoinUI : Behaviour
 
     protected override void Awake()
     {
-        // The panel kept from an earlier scene takes this scene's place for the balance: the menu's
-        // dialogs and the gameplay HUD leave it different corners.
+        // The panel kept from an earlier scene takes this scene's place for the balance, or hides it:
+        // the menu's dialogs and the gameplay HUD leave it different corners, the title none.
         if (Single<ShopCoinUI>.Instance is ShopCoinUI kept && kept != this && kept.balance != null && balance != null)
+        {
             kept.balance.Transform.LocalPosition = balance.Transform.LocalPosition;
+            kept.balance.SetActive(balance.ActiveSelf);
+        }
         if (Single<ShopCoinUI>.Claim(this))
             DontDestroyOnLoad(this);
     }
