@@ -6,19 +6,10 @@ namespace Tumbledown.Engine.Core;
 /// </summary>
 public static class Single<T> where T : Component
 {
-    [ThreadStatic] static T? instance;
-    [ThreadStatic] static Runtime? owner;
+    static readonly RuntimeSlot<T> Slot = new();
 
     /// <summary>The claimed object, or null when none is alive in the current runtime.</summary>
-    public static T? Instance
-    {
-        get
-        {
-            if (!ReferenceEquals(owner, Runtime.Current) || instance == null)
-                return null;
-            return instance;
-        }
-    }
+    public static T? Instance => Slot.Get(Runtime.Current);
 
     /// <summary>The claimed object, or else the first loaded object of the type (which then claims the slot).</summary>
     public static T? InstanceOrFind()
@@ -49,15 +40,7 @@ public static class Single<T> where T : Component
     }
 
     /// <summary>Frees the slot when <paramref name="holder"/> holds it (call from OnDestroy).</summary>
-    public static void Release(T holder)
-    {
-        if (ReferenceEquals(instance, holder))
-            instance = null;
-    }
+    public static void Release(T holder) => Slot.Release(holder);
 
-    static void Set(T value)
-    {
-        instance = value;
-        owner = Runtime.Current;
-    }
+    static void Set(T value) => Slot.Set(Runtime.Current, value);
 }

@@ -9,8 +9,7 @@ namespace Tumbledown.Game.Gameplay;
 public sealed class MainGameManager
 {
     // One per runtime rather than per process, so headless runs side by side keep their own.
-    [ThreadStatic] static MainGameManager? instance;
-    [ThreadStatic] static Runtime? owner;
+    static readonly RuntimeSlot<MainGameManager> Slot = new();
 
     /// <summary>Id of the item row last pressed in the in-game item picker.</summary>
     public int IndexID;
@@ -21,12 +20,14 @@ public sealed class MainGameManager
     {
         get
         {
-            if (instance == null || !ReferenceEquals(owner, Runtime.Current))
+            var runtime = Runtime.Current;
+            var manager = Slot.Get(runtime);
+            if (manager == null)
             {
-                instance = new MainGameManager();
-                owner = Runtime.Current;
+                manager = new MainGameManager();
+                Slot.Set(runtime, manager);
             }
-            return instance;
+            return manager;
         }
     }
 }

@@ -19,8 +19,7 @@ public sealed class LocalizationManager
     const string LineBreak = "@@";
 
     // One manager per game run; a test host or a second window is a run of its own.
-    [ThreadStatic] static LocalizationManager? _instance;
-    [ThreadStatic] static Runtime? owner;
+    static readonly RuntimeSlot<LocalizationManager> Slot = new();
 
     public string language = chinese;
 
@@ -34,17 +33,19 @@ public sealed class LocalizationManager
     {
         get
         {
-            if (_instance == null || !ReferenceEquals(owner, Runtime.Current))
+            var runtime = Runtime.Current;
+            var manager = Slot.Get(runtime);
+            if (manager == null)
             {
-                owner = Runtime.Current;
-                _instance = Create();
+                manager = Create();
+                Slot.Set(runtime, manager);
             }
-            return _instance;
+            return manager;
         }
     }
 
     /// <summary>The manager of this run, or null before anything asked for it.</summary>
-    public static LocalizationManager? Existing => ReferenceEquals(owner, Runtime.Current) ? _instance : null;
+    public static LocalizationManager? Existing => Slot.Get(Runtime.Current);
 
     static LocalizationManager Create()
     {

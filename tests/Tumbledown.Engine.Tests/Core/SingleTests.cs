@@ -64,6 +64,29 @@ public sealed class SingleTests
     }
 
     [Fact]
+    public void ASecondRuntimeOnTheSameThreadKeepsItsOwnAndLeavesTheFirstOnesAlone()
+    {
+        // The window's game and a replay's game watched over it take turns on one thread.
+        var window = new HeadlessHost();
+        var windowManager = new GameObject("window manager").AddComponent<Manager>();
+        var replay = new HeadlessHost();
+        replay.Runtime.MakeCurrent();
+        var replayManager = new GameObject("replay manager").AddComponent<Manager>();
+        Assert.Same(replayManager, Single<Manager>.Instance);
+
+        window.Runtime.MakeCurrent();
+        Assert.Same(windowManager, Single<Manager>.Instance);
+        Assert.True(windowManager.GameObject.ActiveSelf);
+
+        replay.Runtime.MakeCurrent();
+        EngineObject.Destroy(replayManager.GameObject);
+        replay.Step();
+        Assert.Null(Single<Manager>.Instance);
+        window.Runtime.MakeCurrent();
+        Assert.Same(windowManager, Single<Manager>.Instance);
+    }
+
+    [Fact]
     public void AReleasedSlotIsClaimedByTheNextObject()
     {
         var host = new HeadlessHost();

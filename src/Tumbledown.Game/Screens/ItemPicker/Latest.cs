@@ -8,21 +8,11 @@ namespace Tumbledown.Game.Screens.ItemPicker;
 /// </summary>
 internal static class Latest<T> where T : Component
 {
-    [ThreadStatic] static T? instance;
-    [ThreadStatic] static Runtime? owner;
+    static readonly RuntimeSlot<T> Slot = new();
 
-    public static T? Instance =>
-        ReferenceEquals(owner, Runtime.Current) && instance != null && !instance.IsDestroyed ? instance : null;
+    public static T? Instance => Slot.Get(Runtime.Current) is { IsDestroyed: false } newest ? newest : null;
 
-    public static void Set(T value)
-    {
-        instance = value;
-        owner = Runtime.Current;
-    }
+    public static void Set(T value) => Slot.Set(Runtime.Current, value);
 
-    public static void Release(T holder)
-    {
-        if (ReferenceEquals(instance, holder))
-            instance = null;
-    }
+    public static void Release(T holder) => Slot.Release(holder);
 }
