@@ -53,6 +53,25 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(at200, seeking.Driver.Physics.StateHash());
     }
 
+    /// <summary>The replay's game has an empty store: its balance of 0 is not shown, after a seek back either.</summary>
+    [Fact]
+    public void TheReplaysOwnCoinBalanceIsNotShown()
+    {
+        var playback = Open();
+        Assert.False(Balance(playback).ActiveSelf);
+        Assert.True(playback.Seek(300, out string error), error);
+        Assert.True(playback.Seek(10, out error), error);
+        Assert.False(Balance(playback).ActiveSelf);
+    }
+
+    static Engine.Core.GameObject Balance(ReplayPlayback playback)
+    {
+        playback.Driver.Runtime.MakeCurrent();
+        var panel = Engine.Core.Single<Tumbledown.Game.Progress.CoinPanel.ShopCoinUI>.Instance;
+        Assert.NotNull(panel?.balance);
+        return panel.balance;
+    }
+
     [Fact]
     public void SeekingToTheEndEndsAsRecorded()
     {

@@ -1,5 +1,7 @@
 using Tumbledown.Engine.Audio;
+using Tumbledown.Engine.Core;
 using Tumbledown.Game.Gameplay.Simulation;
+using Tumbledown.Game.Progress.CoinPanel;
 
 namespace Tumbledown.Game.Gameplay.Replays;
 
@@ -29,6 +31,19 @@ public sealed class ReplayPlayback
     {
         Replay = replay;
         Driver = driver;
+        HideBalance(driver);
+    }
+
+    /// <summary>
+    /// The replay's game starts from an empty store, so its coin balance reads 0: over the player's
+    /// game it would look like coins lost. The balance is not part of what is watched.
+    /// </summary>
+    static void HideBalance(GameDriver driver)
+    {
+        var window = Runtime.HasCurrent ? Runtime.Current : null;
+        driver.Runtime.MakeCurrent();
+        Single<ShopCoinUI>.Instance?.balance?.SetActive(false);
+        window?.MakeCurrent();
     }
 
     public Replay Replay { get; }
@@ -154,6 +169,7 @@ public sealed class ReplayPlayback
             if (fresh == null)
                 return false;
             Driver = fresh;
+            HideBalance(fresh);
         }
         if (step > Position)
             ReplayPlayer.PlayTo(Driver, step);
