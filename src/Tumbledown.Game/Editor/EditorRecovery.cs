@@ -43,7 +43,9 @@ public static class EditorRecovery
         {
             [NameField] = name,
             [LevelField] = level,
-            [HistoryField] = EditHistoryFile.Write(history, level, name),
+            // Nested as a document, not as one string: escaping a text of megabytes rents buffers
+            // six times its length from the shared pool, which keeps them for the rest of the run.
+            [HistoryField] = JsonNode.Parse(EditHistoryFile.Write(history, level, name)),
         };
         return root.ToJsonString();
     }
@@ -63,7 +65,7 @@ public static class EditorRecovery
             return null;
         }
         if (root is not JsonObject doc || !TryText(doc, NameField, out string typed)
-            || !TryText(doc, LevelField, out string levelText) || !TryText(doc, HistoryField, out string historyText))
+            || !TryText(doc, LevelField, out string levelText) || !TryHistory(doc, out string historyText))
         {
             why = "not an editor recovery";
             return null;
@@ -77,6 +79,17 @@ public static class EditorRecovery
         }
         name = LevelFolder.SafeName(typed) ?? "";
         return EditHistoryFile.Read(historyText, levelText, level, out why);
+    }
+
+    /// <summary>The history nested as a document, or kept as a string by the first builds that wrote recoveries.</summary>
+    static bool TryHistory(JsonObject doc, out string text)
+    {
+        if (doc[HistoryField] is JsonObject nested)
+        {
+            text = nested.ToJsonString();
+            return true;
+        }
+        return TryText(doc, HistoryField, out text);
     }
 
     static bool TryText(JsonObject doc, string field, out string text)

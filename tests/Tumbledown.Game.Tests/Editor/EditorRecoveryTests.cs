@@ -97,6 +97,31 @@ public sealed class EditorRecoveryTests
             + ", \"history\": \"{\\\"level\\\": \\\"00\\\", \\\"undo\\\": [], \\\"redo\\\": []}\"}",
     };
 
+    /// <summary>
+    /// The steps are nested as a document (escaped into one string, a big history rented buffers the
+    /// shared pool kept for good); a recovery of the first form, history as a string, still reads.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStepsReadBackNestedOrAsAString(bool historyAsString)
+    {
+        var history = new EditHistory(EditorFixtures.Playable());
+        history.Do(l => l.Placed.Add(Saw(3f)));
+        history.Do(l => l.Placed.Add(Saw(6f)));
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(EditorRecovery.Write(history, "hill"))!.AsObject();
+        Assert.IsType<System.Text.Json.Nodes.JsonObject>(doc["history"]);
+        if (historyAsString)
+            doc["history"] = doc["history"]!.ToJsonString();
+
+        var read = EditorRecovery.Read(doc.ToJsonString(), out string name, out string why);
+
+        Assert.True(read != null, why);
+        Assert.Equal("hill", name);
+        Assert.Equal(2, read.UndoCount);
+        Assert.Equal(2, read.Current.Placed.Count - EditorFixtures.Playable().Placed.Count);
+    }
+
     [Theory]
     [MemberData(nameof(DamagedRecoveries))]
     public void ADamagedRecoveryIsLeftAloneWithALogLine(string damaged)
