@@ -20,7 +20,10 @@ public static class EditHistoryFile
     const string UndoField = "undo";
     const string RedoField = "redo";
 
-    public static string Write(EditHistory history, string levelText, string name)
+    public static string Write(EditHistory history, string levelText, string name) => Document(history, levelText, name).ToJsonString();
+
+    /// <summary>What <see cref="Write"/> writes, as a document to nest in another.</summary>
+    public static JsonObject Document(EditHistory history, string levelText, string name)
     {
         ArgumentNullException.ThrowIfNull(history);
         var undo = Steps(history.UndoSteps, name);
@@ -43,7 +46,7 @@ public static class EditHistoryFile
             [UndoField] = Array(undo),
             [RedoField] = Array(redo),
         };
-        return root.ToJsonString();
+        return root;
     }
 
     /// <summary>The history of the level whose saved text is <paramref name="levelText"/>, now at <paramref name="current"/>; null with the reason when it cannot be used.</summary>

@@ -45,7 +45,7 @@ public static class EditorRecovery
             [LevelField] = level,
             // Nested as a document, not as one string: escaping a text of megabytes rents buffers
             // six times its length from the shared pool, which keeps them for the rest of the run.
-            [HistoryField] = JsonNode.Parse(EditHistoryFile.Write(history, level, name)),
+            [HistoryField] = EditHistoryFile.Document(history, level, name),
         };
         return root.ToJsonString();
     }

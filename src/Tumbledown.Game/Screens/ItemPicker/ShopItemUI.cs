@@ -17,10 +17,6 @@ namespace Tumbledown.Game.Screens.ItemPicker;
 /// </summary>
 public sealed class ShopItemUI : Behaviour
 {
-    public const string BadgeAffordable = OwnedBadge.Affordable;
-    public const string BadgeShort = OwnedBadge.Short;
-    public const string BadgeOwned = OwnedBadge.Owned;
-
     public PlayerPersistentData? playerPersistentData;
     public int id;
     public int price;

@@ -169,7 +169,7 @@ public sealed class LevelItemUI : Behaviour, ICaptionSet
         spriteJIaoBIao?.SetActive(badge);
         videoButton?.SetActive(false);
         if (sprPrice != null)
-            sprPrice.SpriteName = affordable ? ShopItemUI.BadgeAffordable : ShopItemUI.BadgeShort;
+            sprPrice.SpriteName = affordable ? OwnedBadge.Affordable : OwnedBadge.Short;
         OwnedBadge.Show(playable, null, ownedMark, priceCoin, labelPrice, sprPrice);
     }
 
