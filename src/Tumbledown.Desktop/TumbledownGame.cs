@@ -114,7 +114,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     // the frame about to be drawn differs from it.
     RenderTarget2D? retained;
     bool retainedWhole;
-    XnaRect? damage;
+    readonly DamageRegion changedRegion = new();
+    DamageRegion? damage;
     bool firstFrameShown;
     Task? afterFirstFrame;
 
@@ -535,7 +536,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
             // Under a dim over the whole screen (the end screen, pause, a dialog) the world is backdrop.
             bool worldInFront = worldChanged && ScreenDim.Find(frame) == ScreenDim.None;
-            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldInFront, input.PointerDown || input.SecondaryDown, ScreenShare(small), TargetFrameRate))
+            // What changed only off the window (a part falling out of sight) leaves the shown picture
+            // right; it is still shown again now and then, like an unchanged one.
+            if (changed is { IsEmpty: true } && !screenshotRequested && now - shownAt <= RedrawUnchangedSeconds * Stopwatch.Frequency)
+                SuppressDraw();
+            else if (changed != null && !screenshotRequested && smallChanges.Holds(worldInFront, input.PointerDown || input.SecondaryDown, ScreenShare(changed), TargetFrameRate))
                 SuppressDraw();
             else
             {
@@ -584,20 +589,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
 
-    XnaRect? ChangedSinceShown(out bool worldChanged)
+    DamageRegion? ChangedSinceShown(out bool worldChanged)
     {
         worldChanged = true;
         var pp = GraphicsDevice.PresentationParameters;
         if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
             return null;
         var (world, ui) = UnseenDrift(pp);
-        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, out worldChanged);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, changedRegion, out worldChanged) ? changedRegion : null;
     }
 
-    double ScreenShare(XnaRect area)
+    double ScreenShare(DamageRegion region)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        return area.Width * (double)area.Height / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
+        return region.Area / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
     }
 
     /// <summary>
@@ -607,7 +612,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     void DrawShown(int width, int height)
     {
-        if (damage is not XnaRect changed)
+        if (damage is not { } changed)
         {
             retainedWhole = false;
             renderer!.Draw(shown, width, height);
