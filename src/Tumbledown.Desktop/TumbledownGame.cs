@@ -434,18 +434,30 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
         var cache = folder == null ? null : new AtlasCache(folder);
-        // A cached atlas goes to the GPU as it is read; only a rasterised one is ever whole in memory.
-        var streamed = new AtlasUpload(GraphicsDevice);
-        var load = AtlasSource.Load(catalog, cache, streamed);
+        var load = AtlasSource.Load(catalog, cache);
         Log.Info(load.Note);
-        if (load.Image is not AtlasImage image)
-            return streamed.Finish()!;
+        // A cached atlas's pages go to the GPU as screens first draw them; only a rasterised one is ever whole in memory.
+        if (load.File is AtlasFile file)
+            return new SpriteAtlas(GraphicsDevice, file);
+        var image = load.Image!;
         var uploading = Stopwatch.StartNew();
         var uploaded = new SpriteAtlas(GraphicsDevice, image);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
-        // The first frame does not wait for the cache file; the pixels are let go once it is written.
-        if (!load.FromCache && cache != null)
-            pendingAtlasWrite = () => cache.Write(load.Key, image);
+        // The first frame does not wait for the cache file; the pixels are let go once it is
+        // written, and from then on the pages a screen does not draw may leave the GPU.
+        if (cache != null)
+        {
+            pendingAtlasWrite = () =>
+            {
+                // A failed write says why itself.
+                if (!cache.Write(load.Key, image))
+                    return;
+                if (cache.TryOpen(load.Key, out string why, catalog.All.Count) is AtlasFile written)
+                    uploaded.Attach(written);
+                else
+                    Log.Warning($"atlas cache: the atlas stays whole on the GPU ({why})");
+            };
+        }
         return uploaded;
     }
 
@@ -746,10 +758,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
             ExitCode = 1;
+        atlas!.BeginFrame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         DrawShown(pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
+        LetUnusedPagesGo(ended);
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
@@ -772,6 +786,23 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>
+    /// Atlas pages no screen drew for a while leave the GPU; the C heap that held them is handed
+    /// back to the system a moment later, once the device has let them go after its next presents.
+    /// </summary>
+    void LetUnusedPagesGo(long ticks)
+    {
+        if (atlas!.EvictUnused())
+            heapTrimAt = ticks + Stopwatch.Frequency;
+        if (heapTrimAt != 0 && ticks >= heapTrimAt)
+        {
+            heapTrimAt = 0;
+            Task.Run(NativeHeap.Trim);
+        }
+    }
+
+    long heapTrimAt;
 
     void Report()
     {
