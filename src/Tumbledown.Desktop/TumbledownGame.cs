@@ -80,7 +80,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     InputState input = null!;
     ISettingsStore? settings;
     SpriteCatalog catalog = new();
-    Action? pendingAtlasWrite;
+    // The atlas cache's writing or checking, done once the first frame is on the screen.
+    Action? pendingAtlasWork;
     SpriteAtlas? atlas;
     GameFont? font;
     FrameRenderer? renderer;
@@ -114,7 +115,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     // the frame about to be drawn differs from it.
     RenderTarget2D? retained;
     bool retainedWhole;
-    XnaRect? damage;
+    readonly DamageRegion changedRegion = new();
+    DamageRegion? damage;
     bool firstFrameShown;
     Task? afterFirstFrame;
 
@@ -433,18 +435,41 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
         var cache = folder == null ? null : new AtlasCache(folder);
-        // A cached atlas goes to the GPU as it is read; only a rasterised one is ever whole in memory.
-        var streamed = new AtlasUpload(GraphicsDevice);
-        var load = AtlasSource.Load(catalog, cache, streamed);
+        var load = AtlasSource.Load(catalog, cache);
         Log.Info(load.Note);
-        if (load.Image is not AtlasImage image)
-            return streamed.Finish()!;
+        // A cached atlas's pages go to the GPU as screens first draw them; only a rasterised one is ever whole in memory.
+        if (load.File is AtlasFile file)
+        {
+            // A page that proves damaged never shows; the next start rasterises the atlas anew.
+            pendingAtlasWork = () =>
+            {
+                if (file.CheckPages() is string damage)
+                {
+                    Log.Warning($"atlas cache: {damage}; its pictures stay invisible in this run and the next start rasterises again");
+                    cache!.Forget();
+                }
+            };
+            return new SpriteAtlas(GraphicsDevice, file);
+        }
+        var image = load.Image!;
         var uploading = Stopwatch.StartNew();
         var uploaded = new SpriteAtlas(GraphicsDevice, image);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
-        // The first frame does not wait for the cache file; the pixels are let go once it is written.
-        if (!load.FromCache && cache != null)
-            pendingAtlasWrite = () => cache.Write(load.Key, image);
+        // The first frame does not wait for the cache file; the pixels are let go once it is
+        // written, and from then on the pages a screen does not draw may leave the GPU.
+        if (cache != null)
+        {
+            pendingAtlasWork = () =>
+            {
+                // A failed write says why itself.
+                if (!cache.Write(load.Key, image))
+                    return;
+                if (cache.TryOpen(load.Key, out string why, catalog.All.Count) is AtlasFile written)
+                    uploaded.Attach(written);
+                else
+                    Log.Warning($"atlas cache: the atlas stays whole on the GPU ({why})");
+            };
+        }
         return uploaded;
     }
 
@@ -523,7 +548,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
             // Under a dim over the whole screen (the end screen, pause, a dialog) the world is backdrop.
             bool worldInFront = worldChanged && ScreenDim.Find(frame) == ScreenDim.None;
-            if (changed is XnaRect small && !screenshotRequested && smallChanges.Holds(worldInFront, input.PointerDown || input.SecondaryDown, ScreenShare(small), TargetFrameRate))
+            // What changed only off the window (a part falling out of sight) leaves the shown picture
+            // right; it is still shown again now and then, like an unchanged one.
+            if (changed is { IsEmpty: true } && !screenshotRequested && now - shownAt <= RedrawUnchangedSeconds * Stopwatch.Frequency)
+                SuppressDraw();
+            else if (changed != null && !screenshotRequested && smallChanges.Holds(worldInFront, input.PointerDown || input.SecondaryDown, ScreenShare(changed), TargetFrameRate))
                 SuppressDraw();
             else
             {
@@ -572,20 +601,20 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     bool RetainsPictures => options.Frames == 0 && !options.ReportFrameTimes;
 
-    XnaRect? ChangedSinceShown(out bool worldChanged)
+    DamageRegion? ChangedSinceShown(out bool worldChanged)
     {
         worldChanged = true;
         var pp = GraphicsDevice.PresentationParameters;
         if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
             return null;
         var (world, ui) = UnseenDrift(pp);
-        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, out worldChanged);
+        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, changedRegion, out worldChanged) ? changedRegion : null;
     }
 
-    double ScreenShare(XnaRect area)
+    double ScreenShare(DamageRegion region)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        return area.Width * (double)area.Height / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
+        return region.Area / Math.Max(1.0, (double)pp.BackBufferWidth * pp.BackBufferHeight);
     }
 
     /// <summary>
@@ -595,7 +624,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     void DrawShown(int width, int height)
     {
-        if (damage is not XnaRect changed)
+        if (damage is not { } changed)
         {
             retainedWhole = false;
             renderer!.Draw(shown, width, height);
@@ -715,8 +744,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         firstFrameShown = true;
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {sinceStart:0} ms after the process started"));
-        var write = pendingAtlasWrite;
-        pendingAtlasWrite = null;
+        var write = pendingAtlasWork;
+        pendingAtlasWork = null;
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
@@ -741,10 +770,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
             ExitCode = 1;
+        atlas!.BeginFrame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         DrawShown(pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
+        LetUnusedPagesGo(ended);
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
@@ -767,6 +798,23 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>
+    /// Atlas pages no screen drew for a while leave the GPU; the C heap that held them is handed
+    /// back to the system a moment later, once the device has let them go after its next presents.
+    /// </summary>
+    void LetUnusedPagesGo(long ticks)
+    {
+        if (atlas!.EvictUnused())
+            heapTrimAt = ticks + Stopwatch.Frequency;
+        if (heapTrimAt != 0 && ticks >= heapTrimAt)
+        {
+            heapTrimAt = 0;
+            Task.Run(NativeHeap.Trim);
+        }
+    }
+
+    long heapTrimAt;
 
     void Report()
     {

@@ -72,13 +72,12 @@ public sealed class FrameRenderer : IDisposable
     XnaRect limit;
 
     /// <summary>
-    /// Draws <paramref name="frame"/>. With <paramref name="damage"/> only that rectangle is drawn
+    /// Draws <paramref name="frame"/>. With <paramref name="damage"/> only its rectangles are drawn
     /// again, over a target that still holds the previous frame.
     /// </summary>
-    public void Draw(RenderFrame frame, int windowWidth, int windowHeight, XnaRect? damage = null)
+    public void Draw(RenderFrame frame, int windowWidth, int windowHeight, DamageRegion? damage = null)
     {
         Layout(frame, windowWidth, windowHeight);
-        limit = damage is XnaRect d ? XnaRect.Intersect(viewportRect, d) : viewportRect;
 
         // Clearing is far cheaper than a full-window quad on a software rasteriser: clear to the
         // background and paint only the bars black.
@@ -89,15 +88,40 @@ public sealed class FrameRenderer : IDisposable
         if (damage == null)
             device.Clear(background);
         batch.Begin(windowWidth, windowHeight);
-        clipDepth = 0;
-        batch.SetScissor(null);
-        if (damage != null)
-            FillRect(limit, background);
-        else
-            FillBars(windowWidth, windowHeight);
-        batch.SetScissor(limit);
-
         largest.Clear();
+        if (damage == null)
+        {
+            batch.SetScissor(null);
+            FillBars(windowWidth, windowHeight);
+            DrawLayers(frame, viewportRect);
+        }
+        else
+        {
+            foreach (var part in damage.Rectangles)
+            {
+                var area = XnaRect.Intersect(viewportRect, part);
+                if (area.IsEmpty)
+                    continue;
+                batch.SetScissor(area);
+                FillRect(area, background);
+                DrawLayers(frame, area);
+            }
+        }
+        batch.Flush();
+        batch.SetScissor(null);
+        LastDrawCalls = batch.DrawCalls;
+        double screen = Math.Max(1.0, (double)viewportRect.Width * viewportRect.Height);
+        LastBlendedAreas = batch.Fill.BlendedPixels / screen;
+        LastOpaqueAreas = batch.Fill.OpaquePixels / screen;
+    }
+
+    /// <summary>The world, the UI and the overlay, clipped to <paramref name="area"/>.</summary>
+    void DrawLayers(RenderFrame frame, XnaRect area)
+    {
+        limit = area;
+        clipDepth = 0;
+        shade = dim.Shade;
+        batch.SetScissor(limit);
         layerIndex = 0;
         if (hasWorld)
             DrawLayer(frame.World, worldToWindow, worldScale, frame.CameraRotation);
@@ -105,12 +129,6 @@ public sealed class FrameRenderer : IDisposable
         DrawLayer(frame.Ui, uiToWindow, uiScale, 0f);
         layerIndex = 2;
         DrawLayer(frame.Overlay, uiToWindow, uiScale, 0f);
-        batch.Flush();
-        batch.SetScissor(null);
-        LastDrawCalls = batch.DrawCalls;
-        double screen = Math.Max(1.0, (double)viewportRect.Width * viewportRect.Height);
-        LastBlendedAreas = batch.Fill.BlendedPixels / screen;
-        LastOpaqueAreas = batch.Fill.OpaquePixels / screen;
     }
 
     /// <summary>Copies a picture drawn earlier (a render target of the window's size) to the window unchanged.</summary>
@@ -126,67 +144,89 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Beyond this many changed commands a frame is drawn whole: measuring them would cost more than it saves.</summary>
-    const int MostChangedCommands = 24;
+    const int MostChangedCommands = 48;
 
     // Antialiased edges and text outlines reach a little past the triangles' own corners.
     const int DamageMargin = 3;
 
+    DamageRegion? measuredRegion;
+    int measuredChanges;
+    bool measuredVisible;
+
     /// <summary>
-    /// The window rectangle that differs between <paramref name="previous"/> (drawn last) and
-    /// <paramref name="next"/>: where changed commands were and where they are now. Empty when
-    /// nothing changed; null when the frames cannot be compared command by command (another camera,
-    /// other lists, a changed clip or dim, too many changes), so the next one must be drawn whole.
-    /// <paramref name="worldChanged"/> says whether any of the change is in the world.
+    /// Fills <paramref name="region"/> with the window rectangles that differ between
+    /// <paramref name="previous"/> (drawn last) and <paramref name="next"/>: where changed commands
+    /// were and where they are now. The region is empty when nothing visible changed. False when the
+    /// frames cannot be compared command by command (another camera, a changed clip or dim, too many
+    /// changes), so the next one must be drawn whole. <paramref name="worldChanged"/> says whether
+    /// any of the visible change is in the world.
     /// </summary>
-    public XnaRect? Damage(RenderFrame previous, RenderFrame next, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance, out bool worldChanged)
+    public bool Damage(RenderFrame previous, RenderFrame next, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance, DamageRegion region, out bool worldChanged)
     {
         worldChanged = true;
+        region.Clear();
         if (previous.HasCamera != next.HasCamera || previous.CameraPosition != next.CameraPosition
             || previous.OrthographicSize != next.OrthographicSize || previous.CameraRotation != next.CameraRotation
             || previous.Background != next.Background || previous.UiSize != next.UiSize
-            || previous.World.Count != next.World.Count || previous.Ui.Count != next.Ui.Count || previous.Overlay.Count != next.Overlay.Count
             || ScreenDim.Find(previous) != ScreenDim.Find(next))
-            return null;
+            return false;
         Layout(next, windowWidth, windowHeight);
         batch.Flush();
         batch.Measuring = true;
-        batch.ResetMeasure();
-        int changed = 0;
+        measuredRegion = region;
+        measuredChanges = 0;
+        measuredVisible = false;
         try
         {
-            if (hasWorld && !MeasureChanges(previous.World, next.World, worldToWindow, worldScale, next.CameraRotation, worldTolerance, ref changed))
-                return null;
-            worldChanged = changed > 0;
-            if (!MeasureChanges(previous.Ui, next.Ui, uiToWindow, uiScale, 0f, uiTolerance, ref changed)
-                || !MeasureChanges(previous.Overlay, next.Overlay, uiToWindow, uiScale, 0f, uiTolerance, ref changed))
-                return null;
+            if (hasWorld && !MeasureChanges(previous.World, next.World, worldToWindow, worldScale, next.CameraRotation, worldTolerance))
+                return false;
+            worldChanged = measuredVisible;
+            return MeasureChanges(previous.Ui, next.Ui, uiToWindow, uiScale, 0f, uiTolerance)
+                && MeasureChanges(previous.Overlay, next.Overlay, uiToWindow, uiScale, 0f, uiTolerance);
         }
         finally
         {
             batch.Measuring = false;
+            measuredRegion = null;
         }
-        var min = batch.MeasuredMin;
-        var max = batch.MeasuredMax;
-        if (changed == 0 || min.X > max.X)
-            return XnaRect.Empty;
-        int x0 = (int)MathF.Floor(min.X) - DamageMargin, y0 = (int)MathF.Floor(min.Y) - DamageMargin;
-        int x1 = (int)MathF.Ceiling(max.X) + DamageMargin, y1 = (int)MathF.Ceiling(max.Y) + DamageMargin;
-        return XnaRect.Intersect(new XnaRect(x0, y0, x1 - x0, y1 - y0), viewportRect);
     }
 
-    bool MeasureChanges(DrawList before, DrawList after, Matrix3x2 toWindow, float unitsToPixels, float layerRotation, float tolerance, ref int changed)
+    bool MeasureChanges(DrawList before, DrawList after, Matrix3x2 toWindow, float unitsToPixels, float layerRotation, float tolerance)
     {
         var was = before.AsSpan();
         var now = after.AsSpan();
-        for (int i = 0; i < now.Length; i++)
+        var changes = new CommandChanges(was, now, tolerance);
+        while (changes.Next(out int wasIndex, out int nowIndex))
         {
-            if (DrawCommand.Same(was[i], now[i], tolerance))
-                continue;
-            if (IsClip(was[i]) || IsClip(now[i]) || ++changed > MostChangedCommands)
+            bool measured = wasIndex < 0 ? MeasureChange(now[nowIndex], now[nowIndex], false, toWindow, unitsToPixels, layerRotation)
+                : nowIndex < 0 ? MeasureChange(was[wasIndex], was[wasIndex], false, toWindow, unitsToPixels, layerRotation)
+                : MeasureChange(was[wasIndex], now[nowIndex], true, toWindow, unitsToPixels, layerRotation);
+            if (!measured)
                 return false;
-            MeasureCommand(was[i], toWindow, unitsToPixels, layerRotation);
-            MeasureCommand(now[i], toWindow, unitsToPixels, layerRotation);
         }
+        return true;
+    }
+
+    /// <summary>Adds where <paramref name="was"/> and, when <paramref name="both"/>, <paramref name="now"/> are drawn to the region; false when a frame must be drawn whole.</summary>
+    bool MeasureChange(in DrawCommand was, in DrawCommand now, bool both, Matrix3x2 toWindow, float unitsToPixels, float layerRotation)
+    {
+        if (IsClip(was) || IsClip(now) || ++measuredChanges > MostChangedCommands)
+            return false;
+        batch.ResetMeasure();
+        MeasureCommand(was, toWindow, unitsToPixels, layerRotation);
+        if (both)
+            MeasureCommand(now, toWindow, unitsToPixels, layerRotation);
+        var min = batch.MeasuredMin;
+        var max = batch.MeasuredMax;
+        if (min.X > max.X)
+            return true;
+        int x0 = (int)MathF.Floor(min.X) - DamageMargin, y0 = (int)MathF.Floor(min.Y) - DamageMargin;
+        int x1 = (int)MathF.Ceiling(max.X) + DamageMargin, y1 = (int)MathF.Ceiling(max.Y) + DamageMargin;
+        var area = XnaRect.Intersect(new XnaRect(x0, y0, x1 - x0, y1 - y0), viewportRect);
+        if (area.IsEmpty)
+            return true;
+        measuredVisible = true;
+        measuredRegion!.Add(area);
         return true;
     }
 

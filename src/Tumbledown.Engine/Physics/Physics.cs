@@ -57,6 +57,9 @@ public static class Physics
     /// <summary>The plane form of a sphere overlap: the same as <see cref="OverlapCircle(Vector3, float, int)"/>.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything) => OverlapCircle(center, radius, layerMask);
 
+    /// <summary>Something has left the world since it was made or renewed: the next <see cref="RenewWorldIfUsed"/> renews it.</summary>
+    public static bool WorldHasHistory => World.HasHistory;
+
     /// <summary>Renews the world when something has left it (see <see cref="PhysicsWorld.RenewIfUsed"/>).</summary>
     public static void RenewWorldIfUsed() => World.RenewIfUsed();
 

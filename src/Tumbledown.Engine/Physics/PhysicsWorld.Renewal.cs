@@ -65,6 +65,8 @@ public sealed partial class PhysicsWorld
     {
         HasHistory = false;
         Renewed = true;
+        // Statics moved since the last step (hexagons scattered for the game) join the new tree where they now are.
+        SyncStatics();
         var old = world;
         var order = new List<Body>(old.BodyList);
         var links = new List<AetherJoint>(old.JointList);

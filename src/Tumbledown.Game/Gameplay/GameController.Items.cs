@@ -33,6 +33,12 @@ public sealed partial class GameController
 
     readonly List<GroundDetector> detectorScratch = new();
 
+    /// <summary>The random source's state where the last game's set-up began: the hexagons were scattered from it.</summary>
+    public ulong SetupRandom { get; private set; }
+
+    /// <summary>Where the next set-up draws from, once: a replay sets up from the state its game's set-up began at.</summary>
+    public ulong? NextSetupRandom { get; set; }
+
     public void spawnLevel()
     {
         var template = gFData?.levelPrefab;
@@ -53,14 +59,20 @@ public sealed partial class GameController
     {
         // A game given up (restarted from the pause, say) is not kept, and its presses stop being held.
         recording.Abandon();
+        var random = Runtime.Current.Random;
+        if (NextSetupRandom is ulong state)
+            random.State = state;
+        NextSetupRandom = null;
+        SetupRandom = random.State;
         GameTimeManager.instance?.normalTime();
         gameParticles?.ResetParticles();
         currentLevel?.ResetLevel();
-        remakeItems(lastDollID, lastVehicleID, lastKitID);
-        score.reset();
+        // Scattered before the items are made: a world renewed there takes the hexagons where they now stand.
         hexaLevel1?.Reposition();
         hexaLevel2?.Reposition();
         hexaLevel3?.Reposition();
+        remakeItems(lastDollID, lastVehicleID, lastKitID);
+        score.reset();
         showUIs(true);
         ShowLevelMission();
         State = GAMESTATE.PREGAME_READY;
@@ -70,12 +82,16 @@ public sealed partial class GameController
     /// Makes the doll, vehicle and kit again, for a new game or a choice in the picker. What earlier
     /// games left in the physics world's order must not steer this one: the old pieces leave the
     /// world first, the world is renewed, and the new ones are made in it as a fresh game makes them.
+    /// A renewed world drops the touches the level's loose pieces were settling on, so they are set
+    /// back to settle again from where they were built, as in a level just built.
     /// </summary>
     public void remakeItems(int dollID, int vehicleID, int kitID)
     {
         currentDoll?.GameObject.SetActive(false);
         currentVehicle?.GameObject.SetActive(false);
         currentKit?.GameObject.SetActive(false);
+        if (Physics.WorldHasHistory)
+            currentLevel?.SetPiecesBack();
         Physics.RenewWorldIfUsed();
         createDoll(dollID);
         createVehicle(vehicleID);

@@ -100,6 +100,9 @@ public sealed class Level : Behaviour
             p.RemoveProp();
     }
 
+    /// <summary>The level's loose pieces back where they were built, at rest.</summary>
+    public void SetPiecesBack() => pieces?.SetBack();
+
     /// <summary>
     /// Prepares the level for a new game: fresh copies of the placed props, the last game's arrows
     /// and blades cleared away, and every shooter and glove in the scene re-armed.
@@ -107,7 +110,7 @@ public sealed class Level : Behaviour
     public void ResetLevel()
     {
         specialUnlock.doneFromStart = specialUnlock.hasItemUnlocked;
-        pieces?.SetBack();
+        SetPiecesBack();
         foreach (var p in placers)
             p.ResetProp();
         // Switched off as well, so they are out of the physics world before the next game's set-up.

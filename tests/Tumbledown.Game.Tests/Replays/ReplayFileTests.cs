@@ -15,9 +15,10 @@ public sealed class ReplayFileTests : IDisposable
         [new GameInput(90, GameInputKind.UseKit), new GameInput(90, GameInputKind.Eject), new GameInput(400, GameInputKind.SlowMotion, 1f)],
         new ReplayOutcome(1200, 100, 200, 300, 400, 150, 50, SimulationResult.EndTimeout, 10_900));
 
-    /// <summary>A game played in the window: a steady display, a stall, a pause that took frames and no steps.</summary>
+    /// <summary>A game played in the window, set up from the chance an earlier game left: a steady display, a stall, a pause that took frames and no steps.</summary>
     static readonly Replay Windowed = Sample with
     {
+        Setup = Sample.Setup with { RenewedWorld = true, SetupRandom = 0x0123456789ABCDEFUL },
         Inputs = [new GameInput(40, GameInputKind.UseKit, 0f, 40), new GameInput(90, GameInputKind.Pause, 0f, 88), new GameInput(90, GameInputKind.Resume, 0f, 300)],
         Frames = new FramePace([new FrameRun(1, 88), new FrameRun(3, 1), new FrameRun(1, 900)]),
         Moment = new LaunchMoment(new Tumbledown.Engine.Core.ClockState(123.45678901234567, 123.4, 130.1, 1e-17, 1f / 60f, 0.0166666f, 1f, 1f / 60f), 0xFEDCBA9876543210UL),
@@ -55,6 +56,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(Windowed.Frames!.Runs, read.Frames!.Runs);
         Assert.Equal(989, read.Frames.Frames);
         Assert.Equal(Windowed.Moment, read.Moment);
+        Assert.Equal(Windowed.Setup with { Props = read.Setup.Props }, read.Setup);
     }
 
     /// <summary>The frames of a window's game and the frames its presses came at are checked like the rest.</summary>
@@ -74,6 +76,7 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("\"frameTime\":123.45678901234567→\"frameTime\":1e300", "\"launch.frameTime\" 1e300 is not a number from 0")]
     [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"xyz\"", "\"launch.random\" is not 16 hexadecimal digits")]
     [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"fedcba9876543210\",\"warp\":1", "unknown field \"launch.warp\"")]
+    [InlineData("\"setupRandom\":\"0123456789abcdef\"→\"setupRandom\":\"0123456789abcdeg\"", "\"setupRandom\" is not 16 hexadecimal digits")]
     public void ADamagedWindowReplayIsRefusedWithItsReason(string damage, string expected)
     {
         string text = Encoding.UTF8.GetString(ReplayFile.ToBytes(Windowed));

@@ -52,6 +52,7 @@ public sealed class GameRecording
             Pose = doll.currentPose,
             Props = props[..placed],
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
+            SetupRandom = gc.SetupRandom,
         };
     }
 

@@ -66,6 +66,8 @@ public static class ReplayFile
             w.WriteBoolean("slowMotion", replay.SlowMotion);
             if (s.RenewedWorld)
                 w.WriteBoolean("renewedWorld", true);
+            if (s.SetupRandom is ulong setupRandom)
+                w.WriteString("setupRandom", Hex(setupRandom));
             w.WriteStartArray("inputs");
             foreach (var input in replay.Inputs)
             {
@@ -124,8 +126,18 @@ public static class ReplayFile
         w.WriteNumber("unscaledDelta", c.UnscaledDeltaTime);
         w.WriteNumber("timeScale", c.TimeScale);
         w.WriteNumber("fixedDelta", c.FixedDeltaTime);
-        w.WriteString("random", moment.Random.ToString("x16", CultureInfo.InvariantCulture));
+        w.WriteString("random", Hex(moment.Random));
         w.WriteEndObject();
+    }
+
+    static string Hex(ulong state) => state.ToString("x16", CultureInfo.InvariantCulture);
+
+    static ulong RandomState(JsonElement obj, string name, string path)
+    {
+        string text = Text(obj, name, 16);
+        if (text.Length != 16 || !ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong state))
+            throw new BadField($"\"{path}\" is not 16 hexadecimal digits");
+        return state;
     }
 
     /// <summary>Writes next to the target and moves it into place, so a reader never sees half a file.</summary>
@@ -231,7 +243,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -248,6 +260,7 @@ public static class ReplayFile
             StepsPerFrame = Int(root, "stepsPerFrame", 1, 8),
             Props = Props(root),
             RenewedWorld = root.TryGetProperty("renewedWorld", out _) && Bool(root, "renewedWorld"),
+            SetupRandom = root.TryGetProperty("setupRandom", out _) ? RandomState(root, "setupRandom", "setupRandom") : null,
         };
         bool slow = Bool(root, "slowMotion");
         var frames = root.TryGetProperty("frames", out _) ? Frames(root) : null;
@@ -320,10 +333,7 @@ public static class ReplayFile
             Seconds(launch, "unscaledTime", 0, MaxClockSeconds), Seconds(launch, "accumulator", -1, 1),
             (float)Seconds(launch, "frameDelta", 0, 1), (float)Seconds(launch, "unscaledDelta", 0, 1),
             (float)Seconds(launch, "timeScale", 0, 100), (float)Seconds(launch, "fixedDelta", 1e-4, 1));
-        string random = Text(launch, "random", 16);
-        if (random.Length != 16 || !ulong.TryParse(random, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong state))
-            throw new BadField("\"launch.random\" is not 16 hexadecimal digits");
-        return new LaunchMoment(clock, state);
+        return new LaunchMoment(clock, RandomState(launch, "random", "launch.random"));
     }
 
     static double Seconds(JsonElement obj, string name, double min, double max)

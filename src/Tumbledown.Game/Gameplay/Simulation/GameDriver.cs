@@ -284,6 +284,7 @@ public sealed partial class GameDriver
         gc.lastKitID = request.Kit;
         if (request.RenewedWorld)
             Physics.TreatAsUsed();
+        gc.NextSetupRandom = request.SetupRandom;
         return true;
     }
 

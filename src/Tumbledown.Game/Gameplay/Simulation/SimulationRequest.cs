@@ -33,6 +33,12 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public bool RenewedWorld { get; init; }
 
+    /// <summary>
+    /// The random source's state where the game's set-up began, as a game after others in one run
+    /// (or after the menu) found it; null sets up from <see cref="Seed"/>.
+    /// </summary>
+    public ulong? SetupRandom { get; init; }
+
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
 }
