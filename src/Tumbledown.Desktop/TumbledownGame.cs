@@ -80,7 +80,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     InputState input = null!;
     ISettingsStore? settings;
     SpriteCatalog catalog = new();
-    Action? pendingAtlasWrite;
+    // The atlas cache's writing or checking, done once the first frame is on the screen.
+    Action? pendingAtlasWork;
     SpriteAtlas? atlas;
     GameFont? font;
     FrameRenderer? renderer;
@@ -438,7 +439,18 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         Log.Info(load.Note);
         // A cached atlas's pages go to the GPU as screens first draw them; only a rasterised one is ever whole in memory.
         if (load.File is AtlasFile file)
+        {
+            // A page that proves damaged never shows; the next start rasterises the atlas anew.
+            pendingAtlasWork = () =>
+            {
+                if (file.CheckPages() is string damage)
+                {
+                    Log.Warning($"atlas cache: {damage}; its pictures stay invisible in this run and the next start rasterises again");
+                    cache!.Forget();
+                }
+            };
             return new SpriteAtlas(GraphicsDevice, file);
+        }
         var image = load.Image!;
         var uploading = Stopwatch.StartNew();
         var uploaded = new SpriteAtlas(GraphicsDevice, image);
@@ -447,7 +459,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         // written, and from then on the pages a screen does not draw may leave the GPU.
         if (cache != null)
         {
-            pendingAtlasWrite = () =>
+            pendingAtlasWork = () =>
             {
                 // A failed write says why itself.
                 if (!cache.Write(load.Key, image))
@@ -732,8 +744,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         firstFrameShown = true;
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {sinceStart:0} ms after the process started"));
-        var write = pendingAtlasWrite;
-        pendingAtlasWrite = null;
+        var write = pendingAtlasWork;
+        pendingAtlasWork = null;
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
