@@ -9,7 +9,8 @@ namespace Tumbledown.Bench;
 /// <summary>
 /// What a seek in the replay viewer costs: a game is recorded, then played again from its set-up in
 /// a fresh driver up to its end (the longest seek there is) and back to its middle, each several
-/// times; the replay file's size comes with it.
+/// times; then the same two seeks once the viewer has built its checkpoints, and what those hold in
+/// memory. The replay file's size comes with it.
 /// </summary>
 public sealed class ReplaySeekSuite : IBenchSuite
 {
@@ -52,12 +53,46 @@ public sealed class ReplaySeekSuite : IBenchSuite
             toEnd.Add(end);
             backToMiddle.Add(middle);
         }
-        toEnd.Sort();
-        backToMiddle.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seek from the start to the end: median {toEnd[runs / 2]:0} ms (best {toEnd[0]:0}, worst {toEnd[^1]:0}); from the end back to the middle: median {backToMiddle[runs / 2]:0} ms"));
+        Report("seek", toEnd, backToMiddle);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per second of game: {toEnd[runs / 2] / (result.Steps / 60.0):0.0} ms"));
+        SeekFromCheckpoints(replay, runs);
         return 0;
+    }
+
+    static void SeekFromCheckpoints(Replay replay, int runs)
+    {
+        var toEnd = new List<double>();
+        var backToMiddle = new List<double>();
+        long held = 0;
+        int built = 0;
+        for (int i = 0; i < runs; i++)
+        {
+            var playback = ReplayPlayback.Open(replay, out string error) ?? throw new InvalidOperationException(error);
+            long before = GC.GetTotalMemory(forceFullCollection: true);
+            while (playback.Checkpoints.Ready < playback.Checkpoints.Capacity)
+                playback.BuildCheckpoints(600);
+            held = GC.GetTotalMemory(forceFullCollection: true) - before;
+            built = playback.Checkpoints.Ready;
+            var clock = Stopwatch.StartNew();
+            playback.Seek(playback.Length, out _);
+            toEnd.Add(clock.Elapsed.TotalMilliseconds);
+            // The checkpoint the last seek took is built again before the next, as watching gives it time to be.
+            while (playback.Checkpoints.Ready < playback.Checkpoints.Capacity)
+                playback.BuildCheckpoints(600);
+            clock.Restart();
+            playback.Seek(playback.Length / 2, out _);
+            backToMiddle.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        Report($"with {built} checkpoints built ({held / (1024.0 * 1024.0) / Math.Max(1, built):0.0} MB each), seek", toEnd, backToMiddle);
+    }
+
+    static void Report(string what, List<double> toEnd, List<double> backToMiddle)
+    {
+        toEnd.Sort();
+        backToMiddle.Sort();
+        int m = toEnd.Count / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what} from the start to the end: median {toEnd[m]:0} ms (best {toEnd[0]:0}, worst {toEnd[^1]:0}); from the end back to the middle: median {backToMiddle[m]:0} ms"));
     }
 }

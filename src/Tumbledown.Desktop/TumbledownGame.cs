@@ -80,7 +80,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     InputState input = null!;
     ISettingsStore? settings;
     SpriteCatalog catalog = new();
-    Action? pendingAtlasWrite;
+    // The atlas cache's writing or checking, done once the first frame is on the screen.
+    Action? pendingAtlasWork;
     SpriteAtlas? atlas;
     GameFont? font;
     FrameRenderer? renderer;
@@ -451,18 +452,41 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         string? folder = AtlasCache.DefaultFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetEnvironmentVariable("HOME"));
         var cache = folder == null ? null : new AtlasCache(folder);
-        // A cached atlas goes to the GPU as it is read; only a rasterised one is ever whole in memory.
-        var streamed = new AtlasUpload(GraphicsDevice);
-        var load = AtlasSource.Load(catalog, cache, streamed);
+        var load = AtlasSource.Load(catalog, cache);
         Log.Info(load.Note);
-        if (load.Image is not AtlasImage image)
-            return streamed.Finish()!;
+        // A cached atlas's pages go to the GPU as screens first draw them; only a rasterised one is ever whole in memory.
+        if (load.File is AtlasFile file)
+        {
+            // A page that proves damaged never shows; the next start rasterises the atlas anew.
+            pendingAtlasWork = () =>
+            {
+                if (file.CheckPages() is string damage)
+                {
+                    Log.Warning($"atlas cache: {damage}; its pictures stay invisible in this run and the next start rasterises again");
+                    cache!.Forget();
+                }
+            };
+            return new SpriteAtlas(GraphicsDevice, file);
+        }
+        var image = load.Image!;
         var uploading = Stopwatch.StartNew();
         var uploaded = new SpriteAtlas(GraphicsDevice, image);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"atlas uploaded in {uploading.ElapsedMilliseconds} ms"));
-        // The first frame does not wait for the cache file; the pixels are let go once it is written.
-        if (!load.FromCache && cache != null)
-            pendingAtlasWrite = () => cache.Write(load.Key, image);
+        // The first frame does not wait for the cache file; the pixels are let go once it is
+        // written, and from then on the pages a screen does not draw may leave the GPU.
+        if (cache != null)
+        {
+            pendingAtlasWork = () =>
+            {
+                // A failed write says why itself.
+                if (!cache.Write(load.Key, image))
+                    return;
+                if (cache.TryOpen(load.Key, out string why, catalog.All.Count) is AtlasFile written)
+                    uploaded.Attach(written);
+                else
+                    Log.Warning($"atlas cache: the atlas stays whole on the GPU ({why})");
+            };
+        }
         return uploaded;
     }
 
@@ -770,8 +794,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         firstFrameShown = true;
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {sinceStart:0} ms after the process started"));
-        var write = pendingAtlasWrite;
-        pendingAtlasWrite = null;
+        var write = pendingAtlasWork;
+        pendingAtlasWork = null;
         afterFirstFrame = Task.Run(() =>
         {
             write?.Invoke();
@@ -796,10 +820,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         if (lastScriptedFrame && options.ScreenshotPath != null && !capture.Save(GraphicsDevice, options.ScreenshotPath, drawShown))
             ExitCode = 1;
+        atlas!.BeginFrame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = clock.ElapsedTicks;
         DrawShown(pp.BackBufferWidth, pp.BackBufferHeight);
         long ended = clock.ElapsedTicks;
+        LetUnusedPagesGo(ended);
         shownAt = ended;
         shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
@@ -822,6 +848,23 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>
+    /// Atlas pages no screen drew for a while leave the GPU; the C heap that held them is handed
+    /// back to the system a moment later, once the device has let them go after its next presents.
+    /// </summary>
+    void LetUnusedPagesGo(long ticks)
+    {
+        if (atlas!.EvictUnused())
+            heapTrimAt = ticks + Stopwatch.Frequency;
+        if (heapTrimAt != 0 && ticks >= heapTrimAt)
+        {
+            heapTrimAt = 0;
+            Task.Run(NativeHeap.Trim);
+        }
+    }
+
+    long heapTrimAt;
 
     void Report()
     {

@@ -68,11 +68,16 @@ public sealed class AtlasCacheTests : IDisposable
         ["someone else's file"] = _ => "not an atlas at all, just words"u8.ToArray(),
         ["cut in the header"] = f => f[..30],
         ["cut in the pixels"] = f => f[..^20],
-        ["checksum missing"] = f => f[..^8],
+        ["the last bytes missing"] = f => f[..^8],
         ["one pixel changed"] = f => Flip(f, f.Length - 12),
         ["a region changed"] = f => Flip(f, 60),
+        ["a page's checksum changed"] = f => Flip(f, HeadBytes(f) - 10),
+        ["another format"] = f => Flip(f, 8),
         ["bytes appended"] = f => [.. f, 0, 0, 0],
     };
+
+    // The head of SmallImage's file: magic, version, key, three regions, one page, the head's checksum.
+    static int HeadBytes(byte[] file) => 8 + 4 + 32 + 4 + 3 * 53 + 4 + 16 + 8;
 
     static byte[] Flip(byte[] file, int at)
     {
@@ -91,10 +96,9 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.Null(cache.TryRead(Key, out string why));
         Assert.NotEqual("", why);
-        // A sink that was already filling is told to drop what it got.
-        var sink = new AtlasImageSink();
-        Assert.False(cache.TryRead(Key, sink, out _));
-        Assert.Null(sink.Image);
+        // Opened or not, it never passes the check of its pages.
+        using (var open = cache.TryOpen(Key, out _))
+            Assert.True(open == null || open.CheckPages() != null);
 
         Assert.True(cache.Write(Key, image));
         AssertSame(image, cache.TryRead(Key, out _)!);
@@ -110,6 +114,72 @@ public sealed class AtlasCacheTests : IDisposable
         var image = new AtlasImage([new AtlasRegion(0, 0f, 0f, 1f, 1f, 1f)], default, [page]);
         Assert.True(cache.Write(Key, image));
         AssertSame(image, cache.TryRead(Key, out _)!);
+    }
+
+    [Fact]
+    public void APageDamagedAfterTheFileWasOpenedIsNeverHandedOut()
+    {
+        var image = TwoPages();
+        Assert.True(cache.Write(Key, image));
+        using var file = cache.TryOpen(Key, out _)!;
+        Assert.NotNull(file);
+        // Changed in place, the very file that is open: the second page's last pixel.
+        using (var stream = new FileStream(cache.FilePath, FileMode.Open, FileAccess.ReadWrite))
+        {
+            stream.Position = stream.Length - 1;
+            stream.WriteByte(0x5A);
+        }
+
+        Assert.True(file.ReadPage(0, null, out _));
+        Assert.False(file.ReadPage(1, null, out string why));
+        Assert.Contains("page 1", why);
+        Assert.Contains("page 1", file.CheckPages());
+    }
+
+    [Fact]
+    public void APageFoundDamagedByTheCheckIsNotReadAfterwards()
+    {
+        Assert.True(cache.Write(Key, TwoPages()));
+        using var file = cache.TryOpen(Key, out _)!;
+        Assert.Null(file.CheckPages());
+        var bytes = File.ReadAllBytes(cache.FilePath);
+        using (var stream = new FileStream(cache.FilePath, FileMode.Open, FileAccess.ReadWrite))
+        {
+            stream.Position = stream.Length - 1;
+            stream.WriteByte((byte)(bytes[^1] ^ 1));
+        }
+        Assert.NotNull(file.CheckPages());
+        // Mended in place again: the page stays refused for the rest of the run.
+        File.WriteAllBytes(cache.FilePath, bytes);
+        Assert.False(file.ReadPage(1, null, out _));
+        Assert.True(file.ReadPage(0, null, out _));
+
+        cache.Forget();
+        Assert.Null(cache.TryOpen(Key, out string why));
+        Assert.Contains("no cached atlas", why);
+    }
+
+    [Fact]
+    public void AnOpenAtlasKeepsItsPagesWhenAnotherStartWritesTheCacheAnew()
+    {
+        var image = TwoPages();
+        Assert.True(cache.Write(Key, image));
+        using var file = cache.TryOpen(Key, out _)!;
+        var other = (byte[])Key.Clone();
+        other[0] ^= 1;
+        Assert.True(cache.Write(other, SmallImage()));
+
+        AssertSame(image, file.ReadImage(out string why)!);
+        Assert.Equal("", why);
+        Assert.Null(cache.TryOpen(Key, out _));
+    }
+
+    static AtlasImage TwoPages()
+    {
+        var first = Enumerable.Range(0, 16 * 16 * 4).Select(i => (byte)i).ToArray();
+        var second = Enumerable.Range(0, 8 * 32 * 4).Select(i => (byte)(i * 3)).ToArray();
+        return new AtlasImage([new AtlasRegion(0, 0f, 0f, 1f, 1f, 1f), new AtlasRegion(1, 0f, 0f, 1f, 1f, 1f)], new AtlasRegion(1, 0.5f, 0.5f, 0.5f, 0.5f, 1f),
+            [new AtlasPage(16, 16, MipChain.Build(first, 16, 16)), new AtlasPage(8, 32, MipChain.Build(second, 8, 32))]);
     }
 
     [Fact]
@@ -146,6 +216,9 @@ public sealed class AtlasCacheTests : IDisposable
             """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20 20"><rect width="20" height="20" fill="#2B2118"/></svg>""");
         File.WriteAllText(Path.Combine(sprites, "gate.svg"),
             """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 80 20"><rect width="6" height="20" fill="#B5793F"/><rect x="74" width="6" height="20" fill="#B5793F"/></svg>""");
+        Directory.CreateDirectory(Path.Combine(sprites, "ui"));
+        File.WriteAllText(Path.Combine(sprites, "ui", "dot.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><circle cx="5" cy="5" r="4" fill="#E2483D"/></svg>""");
         var catalog = SpriteCatalog.Load(sprites);
         var atlasCache = new AtlasCache(Path.Combine(folder, "cache"));
 
@@ -155,7 +228,8 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.True(atlasCache.Write(first.Key, first.Image));
         var second = AtlasSource.Load(catalog, atlasCache);
         Assert.True(second.FromCache);
-        AssertSame(first.Image, second.Image!);
+        using (second.File)
+            AssertSame(first.Image, second.File!.ReadImage(out _)!);
 
         // The solid block is opaque and fills its cell; the plank's quad is trimmed to its rectangle.
         var block = first.Image.Regions[catalog.IdOf("block")];
@@ -169,6 +243,12 @@ public sealed class AtlasCacheTests : IDisposable
         var gate = first.Image.Regions[catalog.IdOf("gate")].Trim;
         Assert.True(gate.IsHidden(3, 4) && gate.IsHidden(4, 4));
         Assert.False(gate.IsHidden(0, 4) || gate.IsHidden(7, 4));
+        // Pictures of one folder share a page; the interface's, with the cell of solid rectangles, have their own.
+        var dot = first.Image.Regions[catalog.IdOf("dot")];
+        Assert.Equal(block.Page, plank.Page);
+        Assert.NotEqual(block.Page, dot.Page);
+        Assert.Equal(dot.Page, first.Image.White.Page);
+        Assert.Equal(2, first.Image.Pages.Length);
 
         File.AppendAllText(Path.Combine(sprites, "plank.svg"), "\n<!-- touched -->");
         var third = AtlasSource.Load(SpriteCatalog.Load(sprites), atlasCache);

@@ -5,31 +5,30 @@ using Tumbledown.Engine.Rendering;
 namespace Tumbledown.Desktop.Rendering;
 
 /// <summary>
-/// Where the atlas of a start came from, and the key to store it under when it was rasterised.
-/// <see cref="Image"/> is null when the cache was read straight into the caller's sink.
+/// Where the atlas of a start came from, and the key to store it under when it was rasterised:
+/// either the cache <see cref="File"/>, open for its pages to be read when needed, or the
+/// <see cref="Image"/> rasterised afresh into memory.
 /// </summary>
-public sealed record AtlasLoad(AtlasImage? Image, bool FromCache, byte[] Key, string Note);
+public sealed record AtlasLoad(AtlasImage? Image, AtlasFile? File, byte[] Key, string Note)
+{
+    public bool FromCache => File != null;
+}
 
 /// <summary>The atlas for a catalogue: the cached one when it matches, else rasterised afresh.</summary>
 public static class AtlasSource
 {
-    /// <summary>
-    /// The cached atlas when it matches (into <paramref name="into"/> when given, else into memory),
-    /// else the catalogue rasterised afresh into memory.
-    /// </summary>
-    public static AtlasLoad Load(SpriteCatalog catalog, AtlasCache? cache, IAtlasSink? into = null)
+    public static AtlasLoad Load(SpriteCatalog catalog, AtlasCache? cache)
     {
         var watch = Stopwatch.StartNew();
         var key = AtlasCache.KeyOf(catalog.All.Select(s => (s.Name, s.FilePath)), SpriteSheet.Settings);
         string why = "no cache folder";
-        var sink = into ?? new AtlasImageSink();
-        if (cache != null && cache.TryRead(key, sink, out why, catalog.All.Count))
+        if (cache?.TryOpen(key, out why, catalog.All.Count) is AtlasFile file)
         {
-            return new AtlasLoad((sink as AtlasImageSink)?.Image, true, key, string.Create(CultureInfo.InvariantCulture,
-                $"{catalog.All.Count} sprites read from the atlas cache {cache.FilePath} in {watch.ElapsedMilliseconds} ms"));
+            return new AtlasLoad(null, file, key, string.Create(CultureInfo.InvariantCulture,
+                $"{catalog.All.Count} sprites in {file.Pages.Length} atlas pages found in the cache {cache.FilePath} in {watch.ElapsedMilliseconds} ms"));
         }
         var image = SpriteSheet.Build(catalog);
-        return new AtlasLoad(image, false, key, string.Create(CultureInfo.InvariantCulture,
+        return new AtlasLoad(image, null, key, string.Create(CultureInfo.InvariantCulture,
             $"{catalog.All.Count} sprites rasterised into {image.Pages.Length} atlas page(s) in {watch.ElapsedMilliseconds} ms ({why})"));
     }
 }

@@ -7,7 +7,8 @@ using Tumbledown.Engine.Rendering;
 namespace Tumbledown.Desktop.Rendering;
 
 /// <summary>
-/// Every sprite of the catalogue rasterised on the CPU into atlas pages with their mip chains.
+/// Every sprite of the catalogue rasterised on the CPU into atlas pages with their mip chains, each
+/// group of pictures a screen draws together (<see cref="SpriteGroups"/>) on pages of its own.
 /// Each sprite is drawn at the atlas pixels per viewBox unit its largest use on a 1920×1080 screen
 /// needs (<see cref="PixelsPerUnitOf"/>), so it samples down there, never up, and no page holds
 /// pixels nobody sees; capped at <see cref="MaxSpritePixels"/> on the longer side. The last region is
@@ -36,9 +37,10 @@ public static class SpriteSheet
     static readonly string[] WorldFolders = ["dolls", "vehicles", "hazards", "props", "kits", "effects", "levels", "sandbox"];
 
     public const int MaxSpritePixels = 1024;
-    // Large pages keep the sprites of one scene on one texture, so the batch rarely switches;
-    // pages are cut to the height their shelves use.
-    public const int PageSize = 4096;
+    // Each group of pictures (see SpriteGroups) has pages of its own, cut to the height their
+    // shelves use, so a screen holds on the GPU only the groups it draws. Wide enough for the
+    // largest picture with its padding, and for most groups to fit one page.
+    public const int PageSize = 2048;
 
     // Sixteen pixels of air keep neighbours apart down to mip level 4, a sixteenth of the picture's
     // atlas size, which is smaller than the game ever draws a sprite.
@@ -52,7 +54,7 @@ public static class SpriteSheet
 
     /// <summary>Everything besides the sources that decides the pixels; part of the cache key.</summary>
     public static string Settings => string.Create(CultureInfo.InvariantCulture,
-        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} padding {Padding} trim {TrimMargin} extruded white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
+        $"world {WorldPixelsPerViewBoxUnit} ({string.Join(',', WorldFolders)}) ui {UiPixelsPerViewBoxUnit} sliced {SlicedPixelsPerViewBoxUnit} max {MaxSpritePixels} page {PageSize} widths by {WidthStep} grouped ({SpriteGroups.Settings}) padding {Padding} trim {TrimMargin} extruded white {WhiteCellSize} box-mips skia {typeof(SKBitmap).Assembly.GetName().Version} svg {typeof(SKSvg).Assembly.GetName().Version}");
 
     /// <summary>Atlas pixels per viewBox unit for <paramref name="sprite"/> of a catalogue read from <paramref name="folder"/>.</summary>
     public static float PixelsPerUnitOf(SpriteInfo sprite, string folder)
@@ -78,11 +80,14 @@ public static class SpriteSheet
             cellSizes[i] = (Math.Clamp((int)MathF.Ceiling(viewBox.X * scale), 1, MaxSpritePixels),
                 Math.Clamp((int)MathF.Ceiling(viewBox.Y * scale), 1, MaxSpritePixels));
         }
+        var groups = new string[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++)
+            groups[i] = SpriteGroups.Of(sprites[i].FilePath, catalog.Folder);
         var bitmaps = new SKBitmap?[sprites.Count];
         try
         {
             Parallel.For(0, sprites.Count, i => bitmaps[i] = Rasterise(sprites[i], cellSizes[i].Width, cellSizes[i].Height));
-            return Assemble(bitmaps, scales);
+            return Assemble(bitmaps, scales, groups);
         }
         finally
         {
@@ -130,22 +135,27 @@ public static class SpriteSheet
         }
     }
 
-    static AtlasImage Assemble(SKBitmap?[] bitmaps, float[] scales)
+    static AtlasImage Assemble(SKBitmap?[] bitmaps, float[] scales, string[] groups)
     {
         var sizes = new List<(int Width, int Height)>(bitmaps.Length + 1);
         foreach (var b in bitmaps)
             sizes.Add(b == null ? (1, 1) : (b.Width, b.Height));
         sizes.Add((WhiteCellSize, WhiteCellSize));
-        var cells = new AtlasPacker(PageSize, Padding).Pack(sizes, out int pageCount);
+        var cells = PackByGroup(sizes, [.. groups, WhiteCellGroup], out int pageCount);
+        var widths = new int[pageCount];
         var heights = new int[pageCount];
         foreach (var c in cells)
+        {
+            widths[c.Page] = Math.Max(widths[c.Page], c.X + c.Width + Padding);
             heights[c.Page] = Math.Max(heights[c.Page], c.Y + c.Height + Padding);
-        // A page only as tall as its shelves.
+        }
+        // A page only as large as its shelves.
         var pixels = new byte[pageCount][];
         for (int p = 0; p < pageCount; p++)
         {
+            widths[p] = Math.Min(PageSize, widths[p]);
             heights[p] = Math.Min(PageSize, heights[p]);
-            pixels[p] = new byte[PageSize * heights[p] * 4];
+            pixels[p] = new byte[widths[p] * heights[p] * 4];
         }
 
         var regions = new AtlasRegion[bitmaps.Length];
@@ -155,31 +165,90 @@ public static class SpriteSheet
             if (bitmap == null)
                 continue;
             var cell = cells[i];
-            CopyInto(bitmap, pixels[cell.Page], cell);
-            CellBorder.Extrude(pixels[cell.Page], PageSize, heights[cell.Page], cell, Padding);
+            CopyInto(bitmap, pixels[cell.Page], widths[cell.Page], cell);
+            CellBorder.Extrude(pixels[cell.Page], widths[cell.Page], heights[cell.Page], cell, Padding);
             var (trim, opaque) = Measure(bitmap);
-            regions[i] = RegionOf(cell, heights[cell.Page], scales[i]) with { Trim = trim, Opaque = opaque };
+            regions[i] = RegionOf(cell, widths[cell.Page], heights[cell.Page], scales[i]) with { Trim = trim, Opaque = opaque };
         }
         var whiteCell = cells[^1];
         var whitePage = pixels[whiteCell.Page];
         for (int y = whiteCell.Y; y < whiteCell.Y + whiteCell.Height; y++)
-            whitePage.AsSpan((y * PageSize + whiteCell.X) * 4, whiteCell.Width * 4).Fill(255);
+            whitePage.AsSpan((y * widths[whiteCell.Page] + whiteCell.X) * 4, whiteCell.Width * 4).Fill(255);
         // Sample the white cell's middle only, so filtering never reaches its transparent rim.
-        float cx = (whiteCell.X + whiteCell.Width / 2f) / PageSize, cy = (whiteCell.Y + whiteCell.Height / 2f) / heights[whiteCell.Page];
+        float cx = (whiteCell.X + whiteCell.Width / 2f) / widths[whiteCell.Page], cy = (whiteCell.Y + whiteCell.Height / 2f) / heights[whiteCell.Page];
         var white = new AtlasRegion(whiteCell.Page, cx, cy, cx, cy, 1f) { Opaque = true };
 
         var pages = new AtlasPage[pageCount];
         for (int p = 0; p < pageCount; p++)
-            pages[p] = new AtlasPage(PageSize, heights[p], MipChain.Build(pixels[p], PageSize, heights[p]));
+            pages[p] = new AtlasPage(widths[p], heights[p], MipChain.Build(pixels[p], widths[p], heights[p]));
         return new AtlasImage(regions, white, pages);
     }
 
-    static void CopyInto(SKBitmap bitmap, byte[] page, AtlasCell cell)
+    // Solid rectangles are mostly the interface's: panels, bars, dims.
+    const string WhiteCellGroup = "ui";
+
+    /// <summary>Each group packed onto pages of its own, groups in name order, pages numbered on.</summary>
+    static AtlasCell[] PackByGroup(List<(int Width, int Height)> sizes, string[] groups, out int pageCount)
+    {
+        var cells = new AtlasCell[sizes.Count];
+        pageCount = 0;
+        foreach (var group in groups.Distinct().Order(StringComparer.Ordinal))
+        {
+            var members = Enumerable.Range(0, sizes.Count).Where(i => groups[i] == group).ToArray();
+            var packed = PackTightly(members.Select(i => sizes[i]).ToArray(), out int pages);
+            for (int k = 0; k < members.Length; k++)
+                cells[members[k]] = packed[k] with { Page = packed[k].Page + pageCount };
+            pageCount += pages;
+        }
+        return cells;
+    }
+
+    // Shelves of pictures of unlike heights leave gaps; of the page widths tried, the one whose
+    // pages cover the fewest pixels wins.
+    const int WidthStep = 64;
+
+    static AtlasCell[] PackTightly((int Width, int Height)[] sizes, out int pageCount)
+    {
+        int widest = sizes.Max(s => s.Width) + 2 * Padding;
+        AtlasCell[] best = [];
+        long bestArea = long.MaxValue;
+        pageCount = 0;
+        int narrowest = Math.Clamp((widest + WidthStep - 1) / WidthStep * WidthStep, 2 * WidthStep, PageSize);
+        for (int width = narrowest; ; width = Math.Min(PageSize, width + WidthStep))
+        {
+            var cells = new AtlasPacker(width, PageSize, Padding).Pack(sizes, out int pages);
+            long area = CoveredArea(cells, pages);
+            if (area < bestArea)
+            {
+                (best, bestArea, pageCount) = (cells, area, pages);
+            }
+            if (width == PageSize)
+                return best;
+        }
+    }
+
+    /// <summary>Pixels of the pages <paramref name="cells"/> need, each cut to its shelves.</summary>
+    static long CoveredArea(AtlasCell[] cells, int pages)
+    {
+        var right = new int[pages];
+        var bottom = new int[pages];
+        foreach (var c in cells)
+        {
+            right[c.Page] = Math.Max(right[c.Page], c.X + c.Width + Padding);
+            bottom[c.Page] = Math.Max(bottom[c.Page], c.Y + c.Height + Padding);
+        }
+        long area = 0;
+        for (int p = 0; p < pages; p++)
+            area += (long)right[p] * bottom[p];
+        return area;
+    }
+
+    static void CopyInto(SKBitmap bitmap, byte[] page, int pageWidth, AtlasCell cell)
     {
         var source = bitmap.GetPixelSpan();
         int rowBytes = bitmap.RowBytes, width = cell.Width * 4;
         for (int y = 0; y < cell.Height; y++)
-            source.Slice(y * rowBytes, width).CopyTo(page.AsSpan(((cell.Y + y) * PageSize + cell.X) * 4, width));
+            source.Slice(y * rowBytes, width).CopyTo(page.AsSpan(((cell.Y + y) * pageWidth + cell.X) * 4, width));
     }
 
     /// <summary>Where the bitmap's visible pixels are (with a margin), and whether all of them are solid.</summary>
@@ -249,11 +318,11 @@ public static class SpriteSheet
         return true;
     }
 
-    static AtlasRegion RegionOf(AtlasCell cell, int pageHeight, float scale) => new(
+    static AtlasRegion RegionOf(AtlasCell cell, int pageWidth, int pageHeight, float scale) => new(
         cell.Page,
-        (float)cell.X / PageSize,
+        (float)cell.X / pageWidth,
         (float)cell.Y / pageHeight,
-        (float)(cell.X + cell.Width) / PageSize,
+        (float)(cell.X + cell.Width) / pageWidth,
         (float)(cell.Y + cell.Height) / pageHeight,
         scale);
 }

@@ -20,6 +20,9 @@ public sealed class ReplayViewer
     // The backdrop is drawn for the follow camera's view and a little more; further out its edges show.
     const float MinZoomShare = 0.25f, MaxZoomShare = 1.25f, ZoomPerNotch = 0.85f;
 
+    /// <summary>Physics steps of the seek checkpoints played per window frame: a few milliseconds, so watching stays smooth.</summary>
+    const int CheckpointStepsPerFrame = 30;
+
     readonly ReplayPlayback playback;
     readonly string? warning;
     KeyboardState lastKeys;
@@ -98,6 +101,7 @@ public sealed class ReplayViewer
         lastKeys = keys;
         lastMouse = mouse;
         playback.Advance(realSeconds);
+        playback.BuildCheckpoints(CheckpointStepsPerFrame);
         if (playback.AtEnd && !verdictLogged)
         {
             verdictLogged = true;

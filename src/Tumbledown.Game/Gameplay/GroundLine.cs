@@ -33,6 +33,13 @@ public sealed class GroundLine : Behaviour
 
     const string FillSprite = "levels/level_ground";
     const string RimSprite = "levels/edge";
+
+    /// <summary>Triangles, apex up, filling a downward bend.</summary>
+    const string WedgeSprite = "levels/ground_wedge";
+    const string RimWedgeSprite = "levels/edge_wedge";
+
+    /// <summary>How far a bend's wedge reaches into the slabs beside it, so no hairline of sky shows where they meet (units).</summary>
+    const float WEDGE_OVERLAP = 0.04f;
     const int RimOrder = -8;
     const int FillOrder = -7;
     const int SurfaceOrder = -6;
@@ -83,8 +90,9 @@ public sealed class GroundLine : Behaviour
 
     /// <summary>
     /// Where the line bends down, the two slabs' ends fan apart and would leave a notch of sky in
-    /// the ground. A diamond of fill hung from the bend closes it: its upper edges fall at 45
-    /// degrees, steeper than either slope, so nothing of it shows above the surface.
+    /// the ground: the triangle between their end faces, from the bend down to their bottom
+    /// corners. A wedge of fill closes exactly that triangle, so nothing of it shows above the
+    /// surface or hangs below the slabs; its outline closes the gap in theirs.
     /// </summary>
     void FillJoint(int index, Vector2 previous, Vector2 bend, Vector2 next)
     {
@@ -93,9 +101,14 @@ public sealed class GroundLine : Behaviour
         if (Cross(before, after) >= 0f)
             return;
         var middle = Vector2.Normalize(Vector2.Normalize(before) + Vector2.Normalize(after));
-        float half = thickness * MathF.Sqrt(2f) / 2f;
-        var joint = Piece("Joint" + index, bend - Normal(middle) * thickness, Angle(middle) + 45f, new Vector2(half, half));
-        Picture(joint, FillSprite, FillOrder).Color = Level.GROUND_TINT;
+        var up = Normal(middle);
+        var corner = bend - Normal(before) * thickness;
+        float depth = Vector2.Dot(bend - corner, up);
+        float halfWidth = MathF.Abs(Vector2.Dot(corner - bend, middle)) + WEDGE_OVERLAP;
+        var joint = Piece("Joint" + index, bend - up * (depth / 2f), Angle(middle), new Vector2(halfWidth, depth / 2f));
+        Picture(joint, WedgeSprite, FillOrder).Color = Level.GROUND_TINT;
+        var rim = Child(joint, "Outline", new Vector2(0f, -RIM / depth), new Vector2((halfWidth + RIM) / halfWidth, (depth + RIM) / depth));
+        Picture(rim, RimWedgeSprite, RimOrder);
     }
 
     GameObject Piece(string name, Vector2 centre, float degrees, Vector2 scale)

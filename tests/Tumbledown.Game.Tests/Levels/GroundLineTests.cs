@@ -49,6 +49,32 @@ public sealed class GroundLineTests
         Assert.Equal(3, root.GetComponentsInChildren<BoxCollider>().Length);
     }
 
+    /// <summary>
+    /// The fill at the drop closes the notch between the two slabs' end faces and no more: its
+    /// wedge (a triangle, apex up, in its 2×2 box) has its apex at the bend and its base on the
+    /// slabs' bottom corners, so nothing of it hangs below the ground.
+    /// </summary>
+    [Fact]
+    public void TheFillAtADownwardBendIsTheNotchBetweenTheSlabs()
+    {
+        var world = new LevelWorld(("test/hill", Hill));
+        var root = world.Build("test/hill");
+        var joint = root.GetComponentInChildren<GroundLine>()!.Transform.Find("Joint1")!;
+        var bend = new Vector2(20f, 20f);
+        var flatCorner = bend - new Vector2(0f, 3f);
+        var slopeCorner = bend - 3f * Vector2.Normalize(new Vector2(1f, 1f));
+
+        Assert.True(Vector2.Distance(bend, Corner(joint, 0f, 1f)) < 0.01f);
+        Assert.True(Vector2.Distance(flatCorner, Corner(joint, 1f, -1f)) < 0.06f, $"base corner at {Corner(joint, 1f, -1f)}");
+        Assert.True(Vector2.Distance(slopeCorner, Corner(joint, -1f, -1f)) < 0.06f, $"base corner at {Corner(joint, -1f, -1f)}");
+    }
+
+    static Vector2 Corner(Tumbledown.Engine.Core.Transform t, float x, float y)
+    {
+        var p = t.TransformPoint(new Vector3(x, y, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
     [Fact]
     public void ACopyOfABuiltLineKeepsItsSlabsWithoutBuildingMore()
     {

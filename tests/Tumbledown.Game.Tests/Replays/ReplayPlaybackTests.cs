@@ -53,6 +53,36 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(at200, seeking.Driver.Physics.StateHash());
     }
 
+    /// <summary>
+    /// With the checkpoint at step 600 built, a seek starts from it when it lies between where the
+    /// game shown is (or the set-up, going back) and the target, and shows exactly what a straight play does.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 650, true)]
+    [InlineData(670, 610, true)]
+    [InlineData(670, 300, false)]
+    [InlineData(0, 590, false)]
+    [InlineData(640, 660, false)]
+    public void ASeekFromACheckpointShowsTheSameMomentAsPlayingStraightThere(long from, long to, bool fromCheckpoint)
+    {
+        var straight = Open();
+        Assert.True(straight.Seek(to, out string error), error);
+        ulong expected = straight.Driver.Physics.StateHash();
+        var playback = Open();
+        Assert.True(playback.Seek(from, out error), error);
+        for (int i = 0; i < 100 && playback.Checkpoints.Ready < playback.Checkpoints.Capacity; i++)
+            playback.BuildCheckpoints(50);
+        Assert.Equal(1, playback.Checkpoints.Ready);
+        var shown = playback.Driver;
+
+        Assert.True(playback.Seek(to, out error), error);
+
+        Assert.Equal(to, playback.Position);
+        Assert.Equal(expected, playback.Driver.Physics.StateHash());
+        Assert.Equal(fromCheckpoint ? 0 : 1, playback.Checkpoints.Ready);
+        Assert.Equal(fromCheckpoint || to < from, !ReferenceEquals(shown, playback.Driver));
+    }
+
     /// <summary>The replay's game has an empty store: its balance of 0 is not shown, after a seek back either.</summary>
     [Fact]
     public void TheReplaysOwnCoinBalanceIsNotShown()

@@ -7,8 +7,9 @@ namespace Tumbledown.Game.Gameplay.Replays;
 
 /// <summary>
 /// A replay being watched: its game stepped in sixtieths of a second at the chosen speed, paused,
-/// stepped one frame at a time, or moved to any step. Moving back plays the game again from its
-/// set-up in a fresh driver, since a game cannot be run backwards and only a fresh one repeats exactly.
+/// stepped one frame at a time, or moved to any step. Moving back plays the game again in a fresh
+/// driver, since a game cannot be run backwards and only a fresh one repeats exactly: from the set-up,
+/// or from the nearest of the <see cref="Checkpoints"/> built so far, which also carry a long seek forward.
 /// </summary>
 public sealed class ReplayPlayback
 {
@@ -31,8 +32,15 @@ public sealed class ReplayPlayback
     {
         Replay = replay;
         Driver = driver;
+        Checkpoints = new ReplayCheckpoints(replay);
         HideBalance(driver);
     }
+
+    /// <summary>Fresh games parked along the replay for seeks to start from; <see cref="BuildCheckpoints"/> fills them.</summary>
+    public ReplayCheckpoints Checkpoints { get; }
+
+    /// <summary>Plays about <paramref name="steps"/> physics steps of the checkpoint under way, as the watch leaves time for.</summary>
+    public void BuildCheckpoints(int steps) => Checkpoints.Build(steps);
 
     /// <summary>
     /// The replay's game starts from an empty store, so its coin balance reads 0: over the player's
@@ -163,13 +171,17 @@ public sealed class ReplayPlayback
         error = "";
         step = Math.Clamp(step, 0, Length);
         owed = 0;
-        if (step < Position)
+        var start = Checkpoints.Take(step, step < Position ? -1 : Position);
+        if (start == null && step < Position)
         {
-            var fresh = ReplayPlayer.Start(Replay, out error, out _);
-            if (fresh == null)
+            start = ReplayPlayer.Start(Replay, out error, out _);
+            if (start == null)
                 return false;
-            Driver = fresh;
-            HideBalance(fresh);
+        }
+        if (start != null)
+        {
+            Driver = start;
+            HideBalance(start);
         }
         if (step > Position)
             ReplayPlayer.PlayTo(Driver, step);
