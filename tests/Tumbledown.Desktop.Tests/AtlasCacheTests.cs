@@ -96,7 +96,9 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.Null(cache.TryRead(Key, out string why));
         Assert.NotEqual("", why);
-        Assert.Null(cache.TryOpen(Key, out _));
+        // Opened or not, it never passes the check of its pages.
+        using (var open = cache.TryOpen(Key, out _))
+            Assert.True(open == null || open.CheckPages() != null);
 
         Assert.True(cache.Write(Key, image));
         AssertSame(image, cache.TryRead(Key, out _)!);
@@ -131,6 +133,30 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.True(file.ReadPage(0, null, out _));
         Assert.False(file.ReadPage(1, null, out string why));
         Assert.Contains("page 1", why);
+        Assert.Contains("page 1", file.CheckPages());
+    }
+
+    [Fact]
+    public void APageFoundDamagedByTheCheckIsNotReadAfterwards()
+    {
+        Assert.True(cache.Write(Key, TwoPages()));
+        using var file = cache.TryOpen(Key, out _)!;
+        Assert.Null(file.CheckPages());
+        var bytes = File.ReadAllBytes(cache.FilePath);
+        using (var stream = new FileStream(cache.FilePath, FileMode.Open, FileAccess.ReadWrite))
+        {
+            stream.Position = stream.Length - 1;
+            stream.WriteByte((byte)(bytes[^1] ^ 1));
+        }
+        Assert.NotNull(file.CheckPages());
+        // Mended in place again: the page stays refused for the rest of the run.
+        File.WriteAllBytes(cache.FilePath, bytes);
+        Assert.False(file.ReadPage(1, null, out _));
+        Assert.True(file.ReadPage(0, null, out _));
+
+        cache.Forget();
+        Assert.Null(cache.TryOpen(Key, out string why));
+        Assert.Contains("no cached atlas", why);
     }
 
     [Fact]

@@ -60,9 +60,9 @@ public sealed class AtlasCache
     }
 
     /// <summary>
-    /// The atlas stored for <paramref name="key"/>, open for its pages to be read when needed; null
-    /// with the reason in <paramref name="why"/> when there is none or it is stale, cut short or
-    /// damaged anywhere (every page is checked before this returns).
+    /// The atlas stored for <paramref name="key"/>, open for its pages to be read (and checked) when
+    /// needed; null with the reason in <paramref name="why"/> when there is none, or it is stale,
+    /// of the wrong length or its head is damaged.
     /// </summary>
     public AtlasFile? TryOpen(byte[] key, out string why, int expectedRegions = -1) =>
         AtlasFile.Open(FilePath, key, expectedRegions, out why);
@@ -97,6 +97,9 @@ public sealed class AtlasCache
             return false;
         }
     }
+
+    /// <summary>Removes the cache file (one found damaged), so the next start rasterises anew.</summary>
+    public void Forget() => TryDelete(FilePath);
 
     /// <summary>Half-written files of starts that were killed while writing.</summary>
     void RemoveAbandonedWrites()

@@ -5,9 +5,10 @@ using Microsoft.Win32.SafeHandles;
 namespace Tumbledown.Desktop.Rendering;
 
 /// <summary>
-/// An atlas cache file that was found whole and made for this catalogue: its layout in memory, its
-/// pages read from it when a screen first needs them. The file stays open, so a newer one moved
-/// over it (another build of the game) leaves this one's pages as they were.
+/// An atlas cache file made for this catalogue, of the right length and with a sound head: its
+/// layout in memory, its pages read from it when a screen first needs them, each checked against
+/// its checksum before it is used. The file stays open, so a newer one moved over it (another
+/// build of the game) leaves this one's pages as they were.
 /// </summary>
 public sealed class AtlasFile : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class AtlasFile : IDisposable
     readonly long[] offsets;
     readonly ulong[] checksums;
     readonly byte[] strip;
+    readonly bool[] damaged;
 
     AtlasFile(SafeFileHandle handle, AtlasLayout layout, long pixelsAt)
     {
@@ -27,6 +29,7 @@ public sealed class AtlasFile : IDisposable
         Pages = layout.Sizes;
         checksums = layout.Checksums;
         offsets = new long[Pages.Length];
+        damaged = new bool[Pages.Length];
         long largestRow = 0;
         for (int p = 0; p < Pages.Length; p++)
         {
@@ -44,8 +47,9 @@ public sealed class AtlasFile : IDisposable
     public (int Width, int Height)[] Pages { get; }
 
     /// <summary>
-    /// The file at <paramref name="path"/> when it holds a whole atlas for <paramref name="key"/>
-    /// (every page read and checked once), else null with the reason in <paramref name="why"/>.
+    /// The file at <paramref name="path"/> when it holds an atlas for <paramref name="key"/> with a
+    /// sound head and every page's bytes, else null with the reason in <paramref name="why"/>. The
+    /// pages themselves are checked as they are read, or all at once by <see cref="CheckPages"/>.
     /// </summary>
     internal static AtlasFile? Open(string path, byte[] key, int expectedRegions, out string why)
     {
@@ -55,16 +59,10 @@ public sealed class AtlasFile : IDisposable
             handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
             var layout = AtlasLayout.Read(handle, key, expectedRegions, out long pixelsAt, out why);
             if (layout == null)
-                return Closed(handle, null);
+                return Closed(handle);
             if (RandomAccess.GetLength(handle) - pixelsAt != layout.PixelBytes)
-                return Closed(handle, null, out why, "the cached atlas is cut short or overlong");
-            var file = new AtlasFile(handle, layout, pixelsAt);
-            for (int p = 0; p < file.Pages.Length; p++)
-            {
-                if (!file.ReadPage(p, null, out why))
-                    return Closed(handle, file);
-            }
-            return file;
+                return Closed(handle, out why, "the cached atlas is cut short or overlong");
+            return new AtlasFile(handle, layout, pixelsAt);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -74,22 +72,38 @@ public sealed class AtlasFile : IDisposable
         {
             why = $"the cached atlas cannot be read ({e.Message})";
         }
-        return Closed(handle, null);
+        return Closed(handle);
     }
 
-    static AtlasFile? Closed(SafeFileHandle? handle, AtlasFile? file)
+    static AtlasFile? Closed(SafeFileHandle? handle)
     {
-        if (file != null)
-            file.Dispose();
-        else
-            handle?.Dispose();
+        handle?.Dispose();
         return null;
     }
 
-    static AtlasFile? Closed(SafeFileHandle handle, AtlasFile? file, out string why, string reason)
+    static AtlasFile? Closed(SafeFileHandle handle, out string why, string reason)
     {
         why = reason;
-        return Closed(handle, file);
+        return Closed(handle);
+    }
+
+    /// <summary>
+    /// Reads and checks every page (from any thread, beside the drawing); a page that fails is
+    /// never handed out afterwards. Null when all are sound, else the first page's problem.
+    /// </summary>
+    public string? CheckPages()
+    {
+        var own = new byte[strip.Length];
+        string? first = null;
+        for (int p = 0; p < Pages.Length; p++)
+        {
+            if (!ReadPage(p, null, own, out string why))
+            {
+                Volatile.Write(ref damaged[p], true);
+                first ??= why;
+            }
+        }
+        return first;
     }
 
     /// <summary>
@@ -98,8 +112,12 @@ public sealed class AtlasFile : IDisposable
     /// and checks the page against its checksum. False with the reason when the file no longer
     /// holds what it was written with: what <paramref name="rows"/> received must then not be used.
     /// </summary>
-    public bool ReadPage(int page, Action<int, int, int, byte[]>? rows, out string why)
+    public bool ReadPage(int page, Action<int, int, int, byte[]>? rows, out string why) => ReadPage(page, rows, strip, out why);
+
+    bool ReadPage(int page, Action<int, int, int, byte[]>? rows, byte[] strip, out string why)
     {
+        if (Volatile.Read(ref damaged[page]))
+            return Fail(out why, $"the cached atlas is damaged (page {page})");
         var (w, h) = Pages[page];
         var hash = new XxHash3();
         long at = offsets[page];
