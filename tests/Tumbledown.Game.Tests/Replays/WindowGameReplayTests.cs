@@ -62,6 +62,12 @@ public sealed class WindowGameReplayTests : IDisposable
         { 1, 3, -1, [0.007, 0.007, 0.03], 0 },
         { 0, -1, -1, [0.0166, 0.0171, 0.0162], 4000 },
         { 2, 0, 0, [0.0166, 0.0171, 0.0162, 0.03], 3000 },
+        // Waited a few seconds: the level's crates still settled after the half second a replay prepares
+        // for, its bouncing balls never rest, so the replay must wait as long.
+        { 5, -1, 0, [0.0166, 0.0171, 0.0162, 0.03], 300 },
+        { 7, -1, 0, [0.0166, 0.0171, 0.0162, 0.03], 300 },
+        { 10, 9, -1, [0.0166, 0.0171, 0.0162, 0.03], 300 },
+        { 17, 9, 0, [0.0166, 0.0171, 0.0162, 0.03], 300 },
     };
 
     [Theory]

@@ -53,6 +53,7 @@ public sealed class GameRecording
             Props = props[..placed],
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
             SetupRandom = gc.SetupRandom,
+            WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),
         };
     }
 

@@ -33,6 +33,12 @@ public static class ReplayFile
     /// <summary>The physics steps of the longest game: 90 game seconds at the half-length steps of slow motion, and the end's count.</summary>
     public const long MaxSteps = (long)(Doll.MAX_GAME_TIME * 120f) + 120;
 
+    /// <summary>
+    /// The longest wait between the set-up and the launch a replay plays again (ten minutes of
+    /// steps, a few seconds to replay); a longer wait is kept at this length.
+    /// </summary>
+    public const long MaxWaitSteps = 60L * 60 * 10;
+
     const string FormatName = "tumbledown-replay";
 
     static readonly string[] InputNames = ["useKit", "eject", "slowMotion", "pause", "resume"];
@@ -68,6 +74,8 @@ public static class ReplayFile
                 w.WriteBoolean("renewedWorld", true);
             if (s.SetupRandom is ulong setupRandom)
                 w.WriteString("setupRandom", Hex(setupRandom));
+            if (s.WaitSteps is long waitSteps)
+                w.WriteNumber("waitSteps", waitSteps);
             w.WriteStartArray("inputs");
             foreach (var input in replay.Inputs)
             {
@@ -243,7 +251,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "waitSteps", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -261,6 +269,7 @@ public static class ReplayFile
             Props = Props(root),
             RenewedWorld = root.TryGetProperty("renewedWorld", out _) && Bool(root, "renewedWorld"),
             SetupRandom = root.TryGetProperty("setupRandom", out _) ? RandomState(root, "setupRandom", "setupRandom") : null,
+            WaitSteps = root.TryGetProperty("waitSteps", out _) ? Long(root, "waitSteps", 0, MaxWaitSteps) : null,
         };
         bool slow = Bool(root, "slowMotion");
         var frames = root.TryGetProperty("frames", out _) ? Frames(root) : null;

@@ -239,6 +239,7 @@ public sealed partial class GameDriver
         badArgument = false;
         if (request.Props.Count > 0 || request.Pose != 0)
             Step(SettleFrames);
+        WaitAsThePlayerDid(gc, request.WaitSteps);
         placedProps = PlacedProps(gc);
         return true;
     }
@@ -286,6 +287,16 @@ public sealed partial class GameDriver
             Physics.TreatAsUsed();
         gc.NextSetupRandom = request.SetupRandom;
         return true;
+    }
+
+    /// <summary>Steps on until <paramref name="waitSteps"/> physics steps have passed since the set-up, as the player waited before launching.</summary>
+    void WaitAsThePlayerDid(GameController gc, long? waitSteps)
+    {
+        if (waitSteps is not long wait)
+            return;
+        long until = gc.SetupStep + Math.Min(wait, ReplayFile.MaxWaitSteps);
+        while (Physics.StepCount < until && gc.State == GAMESTATE.PREGAME_READY)
+            Step();
     }
 
     /// <summary>The pose arrows pressed until <paramref name="pose"/> shows, as a player picks one before the launch.</summary>
