@@ -50,7 +50,7 @@ public sealed class GroundLine : Behaviour
             return;
         var line = Distinct(points);
         for (int i = 0; i + 1 < line.Count; i++)
-            BuildSlab(i, line[i], line[i + 1]);
+            BuildSlab(i, line[i], line[i + 1], trimStart: BendsDown(line, i), trimEnd: BendsDown(line, i + 1));
         for (int i = 1; i + 1 < line.Count; i++)
             FillJoint(i, line[i - 1], line[i], line[i + 1]);
     }
@@ -67,7 +67,16 @@ public sealed class GroundLine : Behaviour
         return line;
     }
 
-    void BuildSlab(int index, Vector2 from, Vector2 to)
+    /// <summary>True where the line turns downward at point <paramref name="i"/> (never at its ends).</summary>
+    static bool BendsDown(List<Vector2> line, int i) =>
+        i > 0 && i + 1 < line.Count && Cross(line[i] - line[i - 1], line[i + 1] - line[i]) < 0f;
+
+    /// <summary>
+    /// The outline reaches past a slab's ends so the line's ends are framed; at a downward bend
+    /// that reach would stick up over the next slope as a tooth, so there it stops flush and the
+    /// bend's wedge draws the outline instead.
+    /// </summary>
+    void BuildSlab(int index, Vector2 from, Vector2 to, bool trimStart, bool trimEnd)
     {
         var along = to - from;
         float length = along.Length();
@@ -79,7 +88,10 @@ public sealed class GroundLine : Behaviour
         box.Friction = friction;
         slab.AddComponent<Ground>();
         Picture(slab, FillSprite, FillOrder).Color = Level.GROUND_TINT;
-        var rim = Child(slab, "Outline", Vector2.Zero, new Vector2(2f * (length + 2f * RIM) / length, 2f * (thickness + 2f * RIM) / thickness));
+        float startRim = trimStart ? 0f : RIM;
+        float endRim = trimEnd ? 0f : RIM;
+        var rim = Child(slab, "Outline", new Vector2((endRim - startRim) / length, 0f),
+            new Vector2(2f * (length + startRim + endRim) / length, 2f * (thickness + 2f * RIM) / thickness));
         Picture(rim, RimSprite, RimOrder);
         if (surface.Length == 0)
             return;
@@ -109,6 +121,12 @@ public sealed class GroundLine : Behaviour
         Picture(joint, WedgeSprite, FillOrder).Color = Level.GROUND_TINT;
         var rim = Child(joint, "Outline", new Vector2(0f, -RIM / depth), new Vector2((halfWidth + RIM) / halfWidth, (depth + RIM) / depth));
         Picture(rim, RimWedgeSprite, RimOrder);
+        // Above the bend the two slabs' top outlines fan apart too: a small wedge, point down, joins them.
+        float capDepth = RIM * Vector2.Dot(Normal(before), up);
+        float capHalfWidth = RIM * MathF.Abs(Vector2.Dot(Normal(before), middle)) + WEDGE_OVERLAP;
+        var cap = Child(joint, "Cap", new Vector2(0f, (depth + capDepth) / depth), new Vector2(capHalfWidth / halfWidth, capDepth / depth));
+        cap.Transform.LocalRotationZ = 180f;
+        Picture(cap, RimWedgeSprite, RimOrder);
     }
 
     GameObject Piece(string name, Vector2 centre, float degrees, Vector2 scale)

@@ -69,6 +69,19 @@ public sealed class GroundLineTests
         Assert.True(Vector2.Distance(slopeCorner, Corner(joint, -1f, -1f)) < 0.06f, $"base corner at {Corner(joint, -1f, -1f)}");
     }
 
+    /// <summary>Where the flat top turns down the slope, its outline stops at the bend instead of running on over the slope as a tooth; the line's own ends keep their frame.</summary>
+    [Fact]
+    public void TheOutlineStopsFlushAtADownwardBend()
+    {
+        var world = new LevelWorld(("test/hill", Hill));
+        var line = world.Build("test/hill").GetComponentInChildren<GroundLine>()!.Transform;
+        var top = line.Find("Slab0/Outline")!;
+
+        Assert.Equal(20f, Corner(top, 0.5f, 0.5f).X, 2);
+        Assert.Equal(10f - GroundLine.RIM, Corner(top, -0.5f, 0.5f).X, 2);
+        Assert.Equal(20f + GroundLine.RIM, Corner(top, 0.5f, 0.5f).Y, 2);
+    }
+
     static Vector2 Corner(Tumbledown.Engine.Core.Transform t, float x, float y)
     {
         var p = t.TransformPoint(new Vector3(x, y, 0f));
