@@ -42,6 +42,9 @@ public sealed partial class GameController
     /// <summary>The physics step at which the doll, vehicle and kit were last made (a new game or a choice in the picker).</summary>
     public long SetupStep { get; private set; }
 
+    /// <summary>The scene's start is setting up the first game: before the physics steps of its frame.</summary>
+    bool settingUpInStart;
+
     public void spawnLevel()
     {
         var template = gFData?.levelPrefab;
@@ -100,6 +103,7 @@ public sealed partial class GameController
         createVehicle(vehicleID);
         createKit(kitID);
         SetupStep = PhysicsWorld.Of(Runtime.Current).StepCount;
+        recording.SetUp(beforeThisFramesSteps: settingUpInStart);
     }
 
     public static InstantiateObject? getPrefab(IReadOnlyList<InstantiateObject> pool, int id)
