@@ -117,6 +117,14 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     bool retainedWhole;
     readonly DamageRegion changedRegion = new();
     DamageRegion? damage;
+    // Where the GL can show parts of the back buffer, the back buffer itself is the kept picture
+    // until the next swap.
+    SubBufferPresenter? subBuffers;
+    bool backBufferHoldsShown;
+    // Where the camera was when the kept picture was last drawn whole: a camera that creeps a
+    // fraction of a pixel a frame is the same camera, but only until it has crept that far from here.
+    System.Numerics.Vector2 paintedCamera;
+    bool shownWithoutSwap;
     bool firstFrameShown;
     Task? afterFirstFrame;
 
@@ -140,6 +148,9 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             IsFullScreen = options.WindowMode == WindowModeChoice.Fullscreen,
             PreferMultiSampling = false,
         };
+        // Switching back from a picture drawn elsewhere (a screenshot, a GIF frame) must not wipe
+        // the back buffer, which holds the shown picture between partial frames.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         windowedSize = new Point(options.Width, options.Height);
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -192,7 +203,12 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         bridge.Quitting += Exit;
         runtime.Bridge = bridge;
 
-        Window.ClientSizeChanged += (_, _) => ReportWindowSize();
+        // A window that changed size or mode has a new back buffer, whatever it held before.
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            ReportWindowSize();
+            backBufferHoldsShown = false;
+        };
         Window.TextInput += (_, typed) => input.AddTyped(typed.Character);
         Activated += (_, _) => input.SetFocus(true);
         Deactivated += (_, _) => input.SetFocus(false);
@@ -211,6 +227,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (font != null)
             TextMetrics.Measurer = font;
         renderer = new FrameRenderer(GraphicsDevice, atlas, catalog, font) { MeasureFill = options.ReportFrameTimes };
+        subBuffers = RetainsPictures ? SubBufferPresenter.ForCurrentContext() : null;
         ReportWindowSize();
         audio = AudioOutput.TryStart(runtime.GetSystem<AudioMixer>());
 
@@ -608,7 +625,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         if (shownSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight))
             return null;
         var (world, ui) = UnseenDrift(pp);
-        return renderer!.Damage(shown, frame, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, changedRegion, out worldChanged) ? changedRegion : null;
+        return renderer!.Damage(shown, frame, paintedCamera, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, changedRegion, out worldChanged) ? changedRegion : null;
     }
 
     double ScreenShare(DamageRegion region)
@@ -624,10 +641,17 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// </summary>
     void DrawShown(int width, int height)
     {
+        shownWithoutSwap = false;
         if (damage is not { } changed)
         {
             retainedWhole = false;
-            renderer!.Draw(shown, width, height);
+            backBufferHoldsShown = false;
+            DrawWhole(width, height);
+            return;
+        }
+        if (subBuffers != null)
+        {
+            DrawInBackBuffer(changed, width, height);
             return;
         }
         if (retained == null || retained.Width != width || retained.Height != height)
@@ -638,12 +662,35 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         }
         GraphicsDevice.SetRenderTarget(retained);
         if (!retainedWhole)
-            renderer!.Draw(shown, width, height);
+            DrawWhole(width, height);
         else if (!changed.IsEmpty)
             renderer!.Draw(shown, width, height, changed);
         GraphicsDevice.SetRenderTarget(null);
         renderer!.Present(retained, width, height);
         retainedWhole = true;
+    }
+
+    /// <summary>
+    /// Draws the changed part over the back buffer, which still holds the shown picture, and shows
+    /// only that part; the first such frame after a swap draws and shows the picture whole.
+    /// </summary>
+    void DrawInBackBuffer(DamageRegion changed, int width, int height)
+    {
+        bool whole = !backBufferHoldsShown || changed.IsEmpty;
+        if (!backBufferHoldsShown)
+            DrawWhole(width, height);
+        else if (!changed.IsEmpty)
+            renderer!.Draw(shown, width, height, changed);
+        // An unchanged picture shown again mends a window that another one covered.
+        shownWithoutSwap = whole ? subBuffers!.ShowAll(width, height) : subBuffers!.Show(changed.Rectangles, height);
+        backBufferHoldsShown = shownWithoutSwap;
+    }
+
+    /// <summary>Draws the shown frame whole, into the picture that later frames draw their changes over.</summary>
+    void DrawWhole(int width, int height)
+    {
+        renderer!.Draw(shown, width, height);
+        paintedCamera = shown.CameraPosition;
     }
 
     void CollectFrame()
@@ -727,13 +774,16 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             }
         }
         graphics.ApplyChanges();
+        backBufferHoldsShown = false;
         ReportWindowSize();
         Log.Info(graphics.IsFullScreen ? "full screen" : "windowed");
     }
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        // A picture already shown part by part is not swapped: that would leave the back buffer undefined.
+        if (!shownWithoutSwap)
+            base.EndDraw();
         if (!firstFrameShown)
             AfterFirstFrame();
     }
@@ -762,7 +812,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
-        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        // Screenshots are drawn into a picture of their own; the back buffer is left as it is.
         if (screenshotRequested)
         {
             screenshotRequested = false;

@@ -158,14 +158,17 @@ public sealed class FrameRenderer : IDisposable
     /// <paramref name="previous"/> (drawn last) and <paramref name="next"/>: where changed commands
     /// were and where they are now. The region is empty when nothing visible changed. False when the
     /// frames cannot be compared command by command (another camera, a changed clip or dim, too many
-    /// changes), so the next one must be drawn whole. <paramref name="worldChanged"/> says whether
+    /// changes), so the next one must be drawn whole. The camera may have moved from
+    /// <paramref name="paintedCamera"/>, where it was when the picture drawn over was drawn whole, by
+    /// no more than <paramref name="worldTolerance"/>. <paramref name="worldChanged"/> says whether
     /// any of the visible change is in the world.
     /// </summary>
-    public bool Damage(RenderFrame previous, RenderFrame next, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance, DamageRegion region, out bool worldChanged)
+    public bool Damage(RenderFrame previous, RenderFrame next, Vector2 paintedCamera, int windowWidth, int windowHeight, float worldTolerance, float uiTolerance, DamageRegion region, out bool worldChanged)
     {
         worldChanged = true;
         region.Clear();
-        if (previous.HasCamera != next.HasCamera || previous.CameraPosition != next.CameraPosition
+        var crept = Vector2.Abs(next.CameraPosition - paintedCamera);
+        if (previous.HasCamera != next.HasCamera || MathF.Max(crept.X, crept.Y) > worldTolerance
             || previous.OrthographicSize != next.OrthographicSize || previous.CameraRotation != next.CameraRotation
             || previous.Background != next.Background || previous.UiSize != next.UiSize
             || ScreenDim.Find(previous) != ScreenDim.Find(next))

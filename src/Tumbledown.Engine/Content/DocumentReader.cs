@@ -50,7 +50,7 @@ internal sealed class DocumentReader(ContentLoader loader)
         }
         catch (JsonException e)
         {
-            throw new ContentException(path, "", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}");
+            throw new ContentException(path, "", JsonSyntaxError.Describe(e));
         }
         return node as JsonObject ?? throw new ContentException(path, "", "a document is a JSON object");
     }

@@ -39,6 +39,23 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
+    /// <summary>
+    /// Moves every wait and delayed call on by the clocks' jump when a runtime's clock is set to
+    /// another's moment: each keeps the time it had left to run.
+    /// </summary>
+    public void Shift(double gameSeconds, double realSeconds)
+    {
+        foreach (var inv in invocations)
+            inv.DueTime += gameSeconds;
+        foreach (var co in running)
+        {
+            if (co.Waiting == Coroutine.Wait.GameSeconds)
+                co.WaitUntilTime += gameSeconds;
+            else if (co.Waiting == Coroutine.Wait.RealSeconds)
+                co.WaitUntilTime += realSeconds;
+        }
+    }
+
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

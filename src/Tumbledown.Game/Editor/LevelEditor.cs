@@ -119,6 +119,14 @@ public sealed partial class LevelEditor : Behaviour
         return pack != null && pack.Has(key) ? pack[key] : key;
     }
 
+    static string ToolText(EditorTool tool) => Text("editor.tool." + tool.ToString().ToLowerInvariant());
+
+    /// <summary>A start point is named as its tool button names it, not by its name in the level file.</summary>
+    static string DetailText(LevelProblem p) =>
+        p.Key is LevelCheck.NoSpawn or LevelCheck.SpawnInAir && Enum.TryParse<EditorTool>(p.Detail, out var tool)
+            ? ToolText(tool)
+            : p.Detail;
+
     void Say(string text)
     {
         if (status != null)
@@ -129,7 +137,7 @@ public sealed partial class LevelEditor : Behaviour
     {
         if (toolLabel == null)
             return;
-        string tool = Text("editor.tool." + EditorSession.Tool.ToString().ToLowerInvariant());
+        string tool = ToolText(EditorSession.Tool);
         if (EditorSession.Tool == EditorTool.Place && palette.Templates.Count > 0)
             tool += ": " + ShortName(palette.Templates[EditorSession.Template % palette.Templates.Count]);
         toolLabel.Text = tool + "   " + Text(EditorSession.Snap ? "editor.snapon" : "editor.snapoff");
@@ -169,7 +177,7 @@ public sealed partial class LevelEditor : Behaviour
         var problems = LevelCheck.Problems(Level, palette);
         var lines = new List<string>();
         foreach (var p in problems)
-            lines.Add(p.Detail.Length > 0 ? $"{Text(p.Key)}: {p.Detail}" : Text(p.Key));
+            lines.Add(p.Detail.Length > 0 ? $"{Text(p.Key)}: {DetailText(p)}" : Text(p.Key));
         return string.Join("\n", lines);
     }
 

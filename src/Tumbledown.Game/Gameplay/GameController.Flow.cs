@@ -17,7 +17,9 @@ public sealed partial class GameController
     protected override void Start()
     {
         spawnLevel();
+        settingUpInStart = true;
         startNewGame();
+        settingUpInStart = false;
         Time.TargetFrameRate = 60;
         Log.Info("Is Free Trial: " + (gFData != null && gFData.isFreeTrial ? "True" : "False"));
         // The picker brings the reward offer back when it closes; the offer lives in this scene's HUD.

@@ -39,6 +39,12 @@ public sealed partial class GameController
     /// <summary>Where the next set-up draws from, once: a replay sets up from the state its game's set-up began at.</summary>
     public ulong? NextSetupRandom { get; set; }
 
+    /// <summary>The physics step at which the doll, vehicle and kit were last made (a new game or a choice in the picker).</summary>
+    public long SetupStep { get; private set; }
+
+    /// <summary>The scene's start is setting up the first game: before the physics steps of its frame.</summary>
+    bool settingUpInStart;
+
     public void spawnLevel()
     {
         var template = gFData?.levelPrefab;
@@ -96,6 +102,8 @@ public sealed partial class GameController
         createDoll(dollID);
         createVehicle(vehicleID);
         createKit(kitID);
+        SetupStep = PhysicsWorld.Of(Runtime.Current).StepCount;
+        recording.SetUp(beforeThisFramesSteps: settingUpInStart);
     }
 
     public static InstantiateObject? getPrefab(IReadOnlyList<InstantiateObject> pool, int id)

@@ -27,7 +27,7 @@ internal static class ModDocumentCheck
         {
             return e.Message.Contains("maximum configured depth", StringComparison.Ordinal)
                 ? $"it nests more than {ModLimits.MaxDepth} deep"
-                : $"not valid JSON (line {e.LineNumber + 1}): {e.Message}";
+                : JsonSyntaxError.Describe(e);
         }
         if (root is not JsonObject)
             return "a document is a JSON object";

@@ -383,10 +383,12 @@ public sealed partial class Doll : InstantiateObject
 
     public void eject()
     {
+        // Gone now, not at the end of the frame: a grip still standing at the next physics step
+        // shares the kick below with the vehicle, and a heavy vehicle swallows it whole.
         foreach (var joint in holderJoints)
         {
             if (joint != null)
-                EngineObject.Destroy(joint);
+                EngineObject.DestroyImmediate(joint);
         }
         // The impulse throws the whole doll: shared by mass it lifts every part alike. On the hip
         // alone (a tenth of the doll's mass) it was a kick of hundreds of units a second that tore

@@ -19,7 +19,7 @@ public class Vehicle : InstantiateObject
 
     // Tuning: set by the vehicle's template (prefabs/vehicles), the same for every game.
 
-    /// <summary>Load each joint between the vehicle's pieces takes before it breaks, mass·units/s²; the vehicles use 1500–9000.</summary>
+    /// <summary>Load each joint between the vehicle's pieces takes before it breaks, mass·units/s²; the vehicles use 1500–160000 (heavier vehicles need more).</summary>
     public float breakForce;
 
     /// <summary>Torque each joint between the pieces takes before it breaks, mass·units²/s²; the vehicles set it equal to <see cref="breakForce"/>.</summary>

@@ -1,6 +1,7 @@
 using Tumbledown.Engine.Content;
 using Tumbledown.Game.Editor;
 using Tumbledown.Game.Gameplay;
+using Tumbledown.Game.Localization;
 using Tumbledown.Game.Progress.CoinPanel;
 using Tumbledown.Game.Tests.Menu;
 
@@ -24,6 +25,26 @@ public sealed class EditorSceneTests
 
         game.OpenMenu();
         Assert.True(coins.GameObject.ActiveSelf);
+        EditorSession.History = null;
+    }
+
+    /// <summary>A start point in the air is named the way its tool button names it, in the player's language.</summary>
+    [Theory]
+    [InlineData(LanguageChoice.English, "A start point hangs in the air: Doll start")]
+    [InlineData(LanguageChoice.Chinese, "起点悬在空中: 玩偶起点")]
+    public void AStartPointInTheAirIsNamedLikeItsTool(string lang, string expected)
+    {
+        var level = EditorFixtures.Playable();
+        level.NoVehicleSpawn = new System.Numerics.Vector2(-40f, 30f);
+        EditorSession.History = new EditHistory(level);
+        var game = new GameScenes();
+        var menu = game.OpenMenu();
+        if (lang != LanguageChoice.English)
+            menu.ToggleLanguage();
+        game.Start(LevelEditor.SceneName);
+        var editor = Tumbledown.Engine.Core.EngineObject.FindObjectOfType<LevelEditor>()!;
+
+        Assert.Equal(expected, editor.ProblemsText());
         EditorSession.History = null;
     }
 

@@ -37,7 +37,7 @@ public sealed class GroundLineTests
     }
 
     [Fact]
-    public void EachSegmentIsOneSlabAndOnlyTheDownwardBendIsFilled()
+    public void EachSegmentIsOneSlabAndEachBendIsClosed()
     {
         var world = new LevelWorld(("test/hill", Hill));
         var root = world.Build("test/hill");
@@ -45,28 +45,41 @@ public sealed class GroundLineTests
         var names = new List<string>();
         for (int i = 0; i < line.Transform.ChildCount; i++)
             names.Add(line.Transform.GetChild(i).GameObject.Name);
-        Assert.Equal(["Slab0", "Slab1", "Slab2", "Joint1"], names);
+        Assert.Equal(["Slab0", "Slab1", "Slab2", "Joint1", "Joint2"], names);
         Assert.Equal(3, root.GetComponentsInChildren<BoxCollider>().Length);
     }
 
     /// <summary>
-    /// The fill at the drop closes the notch between the two slabs' end faces and no more: its
-    /// wedge (a triangle, apex up, in its 2×2 box) has its apex at the bend and its base on the
-    /// slabs' bottom corners, so nothing of it hangs below the ground.
+    /// Where the slope levels out, the slabs' end faces part below the bend and left a notch of
+    /// sky in the ground. Its fill (a triangle, apex up, in its 2×2 box) has its apex at the bend
+    /// and its base on the two slabs' bottom corners, so nothing of it hangs below the ground.
     /// </summary>
     [Fact]
-    public void TheFillAtADownwardBendIsTheNotchBetweenTheSlabs()
+    public void TheFillAtTheFootOfASlopeIsTheNotchBetweenTheSlabs()
     {
         var world = new LevelWorld(("test/hill", Hill));
         var root = world.Build("test/hill");
-        var joint = root.GetComponentInChildren<GroundLine>()!.Transform.Find("Joint1")!;
-        var bend = new Vector2(20f, 20f);
+        var joint = root.GetComponentInChildren<GroundLine>()!.Transform.Find("Joint2")!;
+        var bend = new Vector2(40f, 0f);
         var flatCorner = bend - new Vector2(0f, 3f);
         var slopeCorner = bend - 3f * Vector2.Normalize(new Vector2(1f, 1f));
 
         Assert.True(Vector2.Distance(bend, Corner(joint, 0f, 1f)) < 0.01f);
         Assert.True(Vector2.Distance(flatCorner, Corner(joint, 1f, -1f)) < 0.06f, $"base corner at {Corner(joint, 1f, -1f)}");
         Assert.True(Vector2.Distance(slopeCorner, Corner(joint, -1f, -1f)) < 0.06f, $"base corner at {Corner(joint, -1f, -1f)}");
+    }
+
+    /// <summary>Where the flat top turns down the slope, its outline stops at the bend instead of running on over the slope as a tooth; the line's own ends keep their frame.</summary>
+    [Fact]
+    public void TheOutlineStopsFlushAtADownwardBend()
+    {
+        var world = new LevelWorld(("test/hill", Hill));
+        var line = world.Build("test/hill").GetComponentInChildren<GroundLine>()!.Transform;
+        var top = line.Find("Slab0/Outline")!;
+
+        Assert.Equal(20f, Corner(top, 0.5f, 0.5f).X, 2);
+        Assert.Equal(10f - GroundLine.RIM, Corner(top, -0.5f, 0.5f).X, 2);
+        Assert.Equal(20f + GroundLine.RIM, Corner(top, 0.5f, 0.5f).Y, 2);
     }
 
     static Vector2 Corner(Tumbledown.Engine.Core.Transform t, float x, float y)

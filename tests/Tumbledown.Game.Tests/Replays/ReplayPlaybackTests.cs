@@ -54,13 +54,14 @@ public sealed class ReplayPlaybackTests
     }
 
     /// <summary>
-    /// With the checkpoint at step 600 built, a seek starts from it when it lies between where the
-    /// game shown is (or the set-up, going back) and the target, and shows exactly what a straight play does.
+    /// With the checkpoints at the launch and at step 600 built, a seek starts from the nearest one
+    /// before the target that lies past the game shown (any, going back), and shows exactly what a
+    /// straight play from the set-up does.
     /// </summary>
     [Theory]
     [InlineData(0, 650, true)]
     [InlineData(670, 610, true)]
-    [InlineData(670, 300, false)]
+    [InlineData(670, 300, true)]
     [InlineData(0, 590, false)]
     [InlineData(640, 660, false)]
     public void ASeekFromACheckpointShowsTheSameMomentAsPlayingStraightThere(long from, long to, bool fromCheckpoint)
@@ -72,14 +73,14 @@ public sealed class ReplayPlaybackTests
         Assert.True(playback.Seek(from, out error), error);
         for (int i = 0; i < 100 && playback.Checkpoints.Ready < playback.Checkpoints.Capacity; i++)
             playback.BuildCheckpoints(50);
-        Assert.Equal(1, playback.Checkpoints.Ready);
+        Assert.Equal(2, playback.Checkpoints.Ready);
         var shown = playback.Driver;
 
         Assert.True(playback.Seek(to, out error), error);
 
         Assert.Equal(to, playback.Position);
         Assert.Equal(expected, playback.Driver.Physics.StateHash());
-        Assert.Equal(fromCheckpoint ? 0 : 1, playback.Checkpoints.Ready);
+        Assert.Equal(fromCheckpoint ? 1 : 2, playback.Checkpoints.Ready);
         Assert.Equal(fromCheckpoint || to < from, !ReferenceEquals(shown, playback.Driver));
     }
 

@@ -62,6 +62,12 @@ public sealed class WindowGameReplayTests : IDisposable
         { 1, 3, -1, [0.007, 0.007, 0.03], 0 },
         { 0, -1, -1, [0.0166, 0.0171, 0.0162], 4000 },
         { 2, 0, 0, [0.0166, 0.0171, 0.0162, 0.03], 3000 },
+        // Waited a few seconds: the level's crates still settled after the half second a replay prepares
+        // for, its bouncing balls never rest, so the replay must wait as long.
+        { 5, -1, 0, [0.0166, 0.0171, 0.0162, 0.03], 300 },
+        { 7, -1, 0, [0.0166, 0.0171, 0.0162, 0.03], 300 },
+        { 10, 9, -1, [0.0166, 0.0171, 0.0162, 0.03], 300 },
+        { 17, 9, 0, [0.0166, 0.0171, 0.0162, 0.03], 300 },
     };
 
     [Theory]
@@ -90,5 +96,43 @@ public sealed class WindowGameReplayTests : IDisposable
         Assert.True(again != null, error);
         Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
         Assert.Equal(played.totalScore, again.TotalScore);
+    }
+    /// <summary>
+    /// The window's clock has run (the menu, an earlier game) before the level begins, a replay's has
+    /// not: the timers the level's hazards set as it began must keep their time left across the
+    /// launch, where the replay's clock is set to the window's. The level's first frame may be long
+    /// (it was built in it) and the player waits in frames of the display's own lengths: a replay
+    /// waits in the same frames.
+    /// </summary>
+    [Theory]
+    [InlineData(5, -1, 90, 1)]
+    [InlineData(5, 9, 200, 1)]
+    [InlineData(5, -1, 90, 8)]
+    public void AGameWhoseLevelBeganLaterOnTheClockReplaysToItsResult(int level, int vehicle, int framesBefore, int firstFrameSixtieths)
+    {
+        var driver = new GameDriver(7);
+        var shelf = driver.Runtime.GetSystem<ReplayShelf>();
+        shelf.Folder = folder;
+        driver.Step(framesBefore);
+        Assert.True(driver.OpenGameplay(new SimulationRequest(level, 0, vehicle, -1, 0.8f, 7), out string error, out _), error);
+        driver.Host.Step(1, WholeFrames.Seconds(firstFrameSixtieths));
+        var clock = new WholeFrames();
+        for (int i = 0; i < 200; i++)
+            driver.Host.Step(1, WholeFrames.Seconds(clock.Take(0.0166 + 0.004 * (i % 3))));
+        var gc = driver.Controller!;
+        var bar = EngineObject.FindObjectOfType<PowerBar>()!;
+        bar.dismountDown();
+        bar.Value = 0.8f;
+        bar.dismountUp();
+        for (int i = 0; gc.State != GAMESTATE.POSTGAME && i < 40_000; i++)
+            driver.Host.Step(1, 1.0 / 60.0);
+        Assert.Equal(GAMESTATE.POSTGAME, gc.State);
+
+        var replay = ReplayFile.TryRead(shelf.LastKept!, out string problem);
+        Assert.True(replay != null, problem);
+        var again = ReplayPlayer.Play(replay, out error, out _);
+
+        Assert.True(again != null, error);
+        Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
     }
 }

@@ -17,8 +17,12 @@ public sealed class GameRecording
 {
     readonly List<GameInput> inputs = new(16);
     readonly FramePace frames = new();
+    readonly FramePace waited = new();
+    long setupFrame = long.MaxValue, lastWaitedFrame = -1;
+    bool waitTooLong;
     SimulationRequest? setup;
     LaunchMoment? moment;
+    FramePace? launchWaited;
     bool slow;
     long launchStep;
     long launchFrame;
@@ -26,6 +30,19 @@ public sealed class GameRecording
 
     /// <summary>A game is being recorded: launched in a runtime that keeps replays, not yet ended.</summary>
     public bool Live => setup != null;
+
+    /// <summary>
+    /// The doll, vehicle and kit have just been made (a new game, a choice in the picker): the frames
+    /// from here to the launch are the wait a replay repeats. Made before this frame's physics steps
+    /// (as a scene's start is), this frame is the wait's first; made after them, the next one is.
+    /// </summary>
+    public void SetUp(bool beforeThisFramesSteps)
+    {
+        waited.Clear();
+        waitTooLong = false;
+        setupFrame = beforeThisFramesSteps ? Time.FrameCount : Time.FrameCount + 1;
+        lastWaitedFrame = -1;
+    }
 
     /// <summary>The launch of <paramref name="gc"/>'s game at <paramref name="power"/>: recording starts when the runtime keeps replays.</summary>
     public void Launched(GameController gc, float power, LaunchMoment? moment)
@@ -47,12 +64,15 @@ public sealed class GameRecording
         int placed = props.Length;
         while (placed > 0 && props[placed - 1] == -1)
             placed--;
+        launchWaited = waitTooLong || setupFrame == long.MaxValue ? null : new FramePace(waited.Runs);
+        setupFrame = long.MaxValue;
         setup = new SimulationRequest(level.levelID, gc.lastDollID, gc.lastVehicleID, gc.lastKitID, power, Runtime.Current.Random.Seed)
         {
             Pose = doll.currentPose,
             Props = props[..placed],
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
             SetupRandom = gc.SetupRandom,
+            WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),
         };
     }
 
@@ -63,7 +83,10 @@ public sealed class GameRecording
     public void FrameSeen()
     {
         if (setup == null)
+        {
+            WaitedFrameSeen();
             return;
+        }
         long due = Time.FrameCount - launchFrame;
         if (frames.Frames >= due)
             return;
@@ -74,6 +97,17 @@ public sealed class GameRecording
             return;
         }
         frames.Add(FramePace.OfThisFrame());
+    }
+
+    void WaitedFrameSeen()
+    {
+        long frame = Time.FrameCount;
+        if (frame < setupFrame || frame == lastWaitedFrame || waitTooLong)
+            return;
+        lastWaitedFrame = frame;
+        waited.Add(FramePace.OfThisFrame());
+        // Too long a wait to repeat, or too uneven to keep: the replay prepares as it can.
+        waitTooLong = waited.Frames > ReplayFile.MaxWaitSteps || waited.Runs.Count > ReplayFile.MaxFrameRuns;
     }
 
     /// <summary>A button pressed in flight, acting now.</summary>
@@ -96,7 +130,7 @@ public sealed class GameRecording
         string end = SimulationResult.EndReasonOf(true, Time.GameTime - launchTime);
         var outcome = new ReplayOutcome(score.totalScore, score.damageScore, score.airScore, score.flipScore, score.boneBreakScore,
             score.vehicleScore, score.dismemberScore, end, steps);
-        shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome, new FramePace(frames.Runs), moment), DateTime.Now);
+        shelf.Keep(new Replay(BuildIdentity.Current, setup, slow, inputs.ToArray(), outcome, new FramePace(frames.Runs), moment, launchWaited), DateTime.Now);
         setup = null;
     }
 }

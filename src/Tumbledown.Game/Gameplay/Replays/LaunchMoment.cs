@@ -15,7 +15,11 @@ public sealed record LaunchMoment(ClockState Clock, ulong Random)
     public void Restore(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var before = runtime.Clock.Capture();
         runtime.Clock.Restore(Clock);
+        // Timers set before the launch (a meteor shower's, armed as the level began) keep what they had
+        // left to run, as the window's had: the clock jumps to the window's moment, their due times with it.
+        runtime.Scheduler.Shift(Clock.FrameTime - before.FrameTime, Clock.UnscaledTime - before.UnscaledTime);
         runtime.Random.State = Random;
     }
 }

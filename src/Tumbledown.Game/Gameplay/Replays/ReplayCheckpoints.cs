@@ -5,14 +5,15 @@ namespace Tumbledown.Game.Gameplay.Replays;
 
 /// <summary>
 /// Fresh games of one replay, each played to a step along it and parked there, so a seek starts from
-/// the nearest one before its target instead of from the set-up. A game's state cannot be copied
+/// the nearest one before its target instead of from the set-up (the first is parked at the launch:
+/// a seek back to the first seconds skips the set-up and the wait before the launch). A game's state cannot be copied
 /// exactly — the physics engine keeps its contacts, warm starts and broadphase tree to itself, the
 /// game its behaviours' timers and sequences — so each checkpoint is a whole game of its own, played
 /// a few steps at a time while the replay is watched. A checkpoint taken is built again.
 /// </summary>
 public sealed class ReplayCheckpoints
 {
-    /// <summary>Steps between two checkpoints: ten seconds of game, so no seek plays more than that.</summary>
+    /// <summary>Steps between two checkpoints, from the launch on: ten seconds of game, so no seek plays more than that.</summary>
     public const long Interval = 600;
 
     readonly Replay replay;
@@ -26,10 +27,10 @@ public sealed class ReplayCheckpoints
         ArgumentNullException.ThrowIfNull(replay);
         this.replay = replay;
         long steps = Math.Max(0, replay.Outcome.Steps);
-        parked = new GameDriver?[(int)Math.Min(steps / Interval, ReplayFile.MaxSteps / Interval)];
+        parked = new GameDriver?[(int)Math.Min(steps / Interval, ReplayFile.MaxSteps / Interval) + 1];
     }
 
-    /// <summary>Checkpoints the replay has room for: one every <see cref="Interval"/> steps before its end.</summary>
+    /// <summary>Checkpoints the replay has room for: at the launch and every <see cref="Interval"/> steps after, before its end.</summary>
     public int Capacity => parked.Length;
 
     /// <summary>Checkpoints parked and ready to take.</summary>
@@ -86,8 +87,10 @@ public sealed class ReplayCheckpoints
         if (building == null && !StartNext())
             return;
         var driver = building!;
-        long target = (buildingFor + 1) * Interval;
-        ReplayPlayer.PlayTo(driver, Math.Min(target, driver.StepsSinceLaunch + steps));
+        long target = buildingFor * Interval;
+        // Playing on always takes a frame: the checkpoint at the launch is parked as it is.
+        if (driver.StepsSinceLaunch < target)
+            ReplayPlayer.PlayTo(driver, Math.Min(target, driver.StepsSinceLaunch + steps));
         if (driver.StepsSinceLaunch < target && !driver.Ended)
             return;
         // A game that ends before its checkpoint cannot give one; nor can any later.

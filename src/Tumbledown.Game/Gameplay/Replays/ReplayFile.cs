@@ -33,6 +33,12 @@ public static class ReplayFile
     /// <summary>The physics steps of the longest game: 90 game seconds at the half-length steps of slow motion, and the end's count.</summary>
     public const long MaxSteps = (long)(Doll.MAX_GAME_TIME * 120f) + 120;
 
+    /// <summary>
+    /// The longest wait between the set-up and the launch a replay plays again (ten minutes of
+    /// steps, a few seconds to replay); a longer wait is kept at this length.
+    /// </summary>
+    public const long MaxWaitSteps = 60L * 60 * 10;
+
     const string FormatName = "tumbledown-replay";
 
     static readonly string[] InputNames = ["useKit", "eject", "slowMotion", "pause", "resume"];
@@ -68,6 +74,8 @@ public static class ReplayFile
                 w.WriteBoolean("renewedWorld", true);
             if (s.SetupRandom is ulong setupRandom)
                 w.WriteString("setupRandom", Hex(setupRandom));
+            if (s.WaitSteps is long waitSteps)
+                w.WriteNumber("waitSteps", waitSteps);
             w.WriteStartArray("inputs");
             foreach (var input in replay.Inputs)
             {
@@ -81,7 +89,9 @@ public static class ReplayFile
             }
             w.WriteEndArray();
             if (replay.Frames != null)
-                WriteFrames(w, replay.Frames);
+                WriteFrames(w, "frames", replay.Frames);
+            if (replay.Waited != null)
+                WriteFrames(w, "waitFrames", replay.Waited);
             if (replay.Moment != null)
                 WriteMoment(w, replay.Moment);
             var o = replay.Outcome;
@@ -101,9 +111,9 @@ public static class ReplayFile
         return stream.ToArray();
     }
 
-    static void WriteFrames(Utf8JsonWriter w, FramePace frames)
+    static void WriteFrames(Utf8JsonWriter w, string name, FramePace frames)
     {
-        w.WriteStartArray("frames");
+        w.WriteStartArray(name);
         foreach (var run in frames.Runs)
         {
             w.WriteStartArray();
@@ -243,7 +253,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "waitSteps", "waitFrames", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -261,12 +271,14 @@ public static class ReplayFile
             Props = Props(root),
             RenewedWorld = root.TryGetProperty("renewedWorld", out _) && Bool(root, "renewedWorld"),
             SetupRandom = root.TryGetProperty("setupRandom", out _) ? RandomState(root, "setupRandom", "setupRandom") : null,
+            WaitSteps = root.TryGetProperty("waitSteps", out _) ? Long(root, "waitSteps", 0, MaxWaitSteps) : null,
         };
         bool slow = Bool(root, "slowMotion");
-        var frames = root.TryGetProperty("frames", out _) ? Frames(root) : null;
+        var frames = root.TryGetProperty("frames", out _) ? Frames(root, "frames", MaxFrames) : null;
+        var waited = root.TryGetProperty("waitFrames", out _) ? Frames(root, "waitFrames", MaxWaitSteps) : null;
         var moment = root.TryGetProperty("launch", out var launch) ? Moment(launch) : null;
         var inputs = Inputs(root, outcome.Steps, frames?.Frames ?? -1);
-        return new Replay(identity, setup, slow, inputs, outcome, frames, moment);
+        return new Replay(identity, setup, slow, inputs, outcome, frames, moment, waited);
     }
 
     static ReplayOutcome ReadOutcome(JsonElement result)
@@ -298,23 +310,23 @@ public static class ReplayFile
         return ids;
     }
 
-    static FramePace Frames(JsonElement root)
+    static FramePace Frames(JsonElement root, string name, long maxFrames)
     {
-        var array = Field(root, "frames", JsonValueKind.Array);
+        var array = Field(root, name, JsonValueKind.Array);
         int count = array.GetArrayLength();
         if (count > MaxFrameRuns)
-            throw new BadField($"\"frames\" lists {count} runs of frames, more than {MaxFrameRuns}");
+            throw new BadField($"\"{name}\" lists {count} runs of frames, more than {MaxFrameRuns}");
         var runs = new FrameRun[count];
         long total = 0;
         int i = 0;
         foreach (var item in array.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2
-                || !WholeNumber(item[0], 0, WholeFrames.MaxPerFrame, out long sixtieths) || !WholeNumber(item[1], 1, MaxFrames, out long frames))
-                throw new BadField($"\"frames\" item {i} is not [sixtieths from 0 to {WholeFrames.MaxPerFrame}, frames from 1]");
+                || !WholeNumber(item[0], 0, WholeFrames.MaxPerFrame, out long sixtieths) || !WholeNumber(item[1], 1, maxFrames, out long frames))
+                throw new BadField($"\"{name}\" item {i} is not [sixtieths from 0 to {WholeFrames.MaxPerFrame}, frames from 1]");
             total += frames;
-            if (total > MaxFrames)
-                throw new BadField($"\"frames\" adds up to more than {MaxFrames} frames");
+            if (total > maxFrames)
+                throw new BadField($"\"{name}\" adds up to more than {maxFrames} frames");
             runs[i++] = new FrameRun((int)sixtieths, (int)frames);
         }
         return new FramePace(runs);

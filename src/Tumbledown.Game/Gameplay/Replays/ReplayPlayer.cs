@@ -15,7 +15,7 @@ public static class ReplayPlayer
         ArgumentNullException.ThrowIfNull(replay);
         // A game of the window's with a mod's doll or vehicle is watched with the window's mods.
         var mods = Engine.Core.Runtime.HasCurrent ? Mods.ModSet.OfRuntime() : null;
-        var driver = new GameDriver(replay.Setup.Seed, content, mods: mods);
+        var driver = new GameDriver(replay.Setup.Seed, content, mods: mods) { WaitPace = replay.Waited };
         if (!driver.Prepare(replay.Setup, out error, out badArgument))
             return null;
         driver.Pace = replay.Frames;

@@ -128,6 +128,12 @@ public sealed partial class GameDriver
     /// <summary>The clocks and chance to launch at, as a window's game launched; null launches at the driver's own.</summary>
     public LaunchMoment? LaunchAt { get; set; }
 
+    /// <summary>
+    /// The frames a window's player waited between the set-up and the launch, for <see cref="Prepare"/>
+    /// to run instead of its own half second; null prepares as a headless game does.
+    /// </summary>
+    public FramePace? WaitPace { get; set; }
+
     /// <summary>The sixtieths the next frame will take.</summary>
     public int NextFrameSixtieths => Launched && !Ended && pace?.SixtiethsOf(FramesSinceLaunch, ref paceCursor) is int paced ? paced : StepsPerFrame;
 
@@ -225,7 +231,13 @@ public sealed partial class GameDriver
         if (!OpenGameplay(request, out error, out badArgument))
             return false;
         var gc = Controller!;
-        Step(SettleFrames);
+        var waitPace = WaitPace;
+        var waitCursor = default(FramePace.Cursor);
+        long waitFrame = 0;
+        if (waitPace == null)
+            Step(SettleFrames);
+        else
+            StepWaited(waitPace, ref waitCursor, ref waitFrame, 1);
         if (gc.State != GAMESTATE.PREGAME_READY || gc.currentDoll is not { } doll)
         {
             error = $"the game did not get ready (state {gc.State})";
@@ -237,8 +249,16 @@ public sealed partial class GameDriver
         if (!PlaceProps(gc, GameFlowData.instance!, request.Props, out error))
             return false;
         badArgument = false;
-        if (request.Props.Count > 0 || request.Pose != 0)
-            Step(SettleFrames);
+        if (waitPace != null)
+        {
+            StepWaited(waitPace, ref waitCursor, ref waitFrame, long.MaxValue);
+        }
+        else
+        {
+            if (request.Props.Count > 0 || request.Pose != 0)
+                Step(SettleFrames);
+            WaitAsThePlayerDid(gc, request.WaitSteps);
+        }
         placedProps = PlacedProps(gc);
         return true;
     }
@@ -286,6 +306,37 @@ public sealed partial class GameDriver
             Physics.TreatAsUsed();
         gc.NextSetupRandom = request.SetupRandom;
         return true;
+    }
+
+    /// <summary>
+    /// Runs the player's waiting frames, as long as each was, up to <paramref name="upTo"/> of them in
+    /// all; the first always runs, since the scene's start sets the game up in it.
+    /// </summary>
+    void StepWaited(FramePace pace, ref FramePace.Cursor cursor, ref long frame, long upTo)
+    {
+        for (; frame < upTo; frame++)
+        {
+            if (pace.SixtiethsOf(frame, ref cursor) is not int sixtieths)
+            {
+                if (frame == 0)
+                {
+                    Host.Step(1, WholeFrames.Seconds(1));
+                    frame = 1;
+                }
+                return;
+            }
+            Host.Step(1, WholeFrames.Seconds(sixtieths));
+        }
+    }
+
+    /// <summary>Steps on until <paramref name="waitSteps"/> physics steps have passed since the set-up, as the player waited before launching.</summary>
+    void WaitAsThePlayerDid(GameController gc, long? waitSteps)
+    {
+        if (waitSteps is not long wait)
+            return;
+        long until = gc.SetupStep + Math.Min(wait, ReplayFile.MaxWaitSteps);
+        while (Physics.StepCount < until && gc.State == GAMESTATE.PREGAME_READY)
+            Step();
     }
 
     /// <summary>The pose arrows pressed until <paramref name="pose"/> shows, as a player picks one before the launch.</summary>

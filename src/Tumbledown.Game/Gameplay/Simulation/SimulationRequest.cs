@@ -39,6 +39,13 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public ulong? SetupRandom { get; init; }
 
+    /// <summary>
+    /// Physics steps between the set-up and the launch, as a player waited: the level's loose pieces
+    /// settle (and some never rest) meanwhile. A replay waits as long before its launch (when its own
+    /// preparation has not already taken longer); null launches as soon as the game is prepared.
+    /// </summary>
+    public long? WaitSteps { get; init; }
+
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
 }
