@@ -812,7 +812,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         bool lastScriptedFrame = options.Frames > 0 && framesDrawn + 1 >= options.Frames;
-        // Screenshots are drawn before the frame itself: coming back to the back buffer clears it.
+        // Screenshots are drawn into a picture of their own; the back buffer is left as it is.
         if (screenshotRequested)
         {
             screenshotRequested = false;

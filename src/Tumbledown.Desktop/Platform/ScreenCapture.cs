@@ -18,7 +18,7 @@ public sealed class ScreenCapture : IDisposable
     /// <summary>
     /// Runs <paramref name="draw"/> (given the width and height to draw at) into the picture and
     /// saves it to <paramref name="path"/>; false (and a log line) when it could not be written.
-    /// Call it before the frame is drawn to the back buffer, which switching targets clears.
+    /// The back buffer keeps what it holds: the window's picture is drawn there and left alone.
     /// </summary>
     public bool Save(GraphicsDevice device, string path, Action<int, int> draw)
     {
