@@ -211,6 +211,8 @@ public sealed partial class GameController
     {
         // -1 leaves the placer empty, as the picker's "none" does.
         placer.PlaceProp(id == -1 ? null : SpawnItem<Prop>(gFData?.propPoolPrefab, id));
+        if (currentLevel != null)
+            recording.PropPlaced(Array.IndexOf(currentLevel.placers, placer));
     }
 
     public void createGDLinks(Transform? t)

@@ -46,6 +46,12 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public long? WaitSteps { get; init; }
 
+    /// <summary>
+    /// For each prop of <see cref="Props"/>, how many of the player's waiting frames had run when it
+    /// was placed (a prop with a body settles from then); empty places every prop at the start of the wait.
+    /// </summary>
+    public IReadOnlyList<long> PropFrames { get; init; } = [];
+
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
 }
