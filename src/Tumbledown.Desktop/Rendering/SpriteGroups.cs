@@ -18,11 +18,35 @@ public static class SpriteGroups
     static readonly string[] ThemeFolders = ["levels"];
 
     /// <summary>The rule above in words, for the atlas cache's key.</summary>
-    public static string Settings => $"families {string.Join(',', FamilyFolders)} themes {string.Join(',', ThemeFolders)}";
+    public static string Settings => $"families {string.Join(',', FamilyFolders)} shared themes {string.Join(',', ThemeFolders)}";
 
-    /// <summary>The group of the picture at <paramref name="filePath"/> of a catalogue read from <paramref name="folder"/>.</summary>
-    public static string Of(string filePath, string folder)
+    /// <summary>
+    /// The group of each picture of <paramref name="filePaths"/>, a catalogue read from
+    /// <paramref name="folder"/>. A theme is a last word more than one picture of its folder ends
+    /// with (near_snow, sky_snow); a picture alone with its last word (level_ground) is drawn with
+    /// every theme and stays with the folder, so the slabs of a level share one page.
+    /// </summary>
+    public static string[] Of(IReadOnlyList<string> filePaths, string folder)
     {
+        var groups = new string[filePaths.Count];
+        var themed = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            groups[i] = GroupOf(filePaths[i], folder, out bool isTheme);
+            if (isTheme)
+                themed[groups[i]] = themed.GetValueOrDefault(groups[i]) + 1;
+        }
+        for (int i = 0; i < groups.Length; i++)
+        {
+            if (themed.TryGetValue(groups[i], out int count) && count == 1)
+                groups[i] = groups[i][..groups[i].LastIndexOf('/')];
+        }
+        return groups;
+    }
+
+    static string GroupOf(string filePath, string folder, out bool isTheme)
+    {
+        isTheme = false;
         string relative = (folder.Length > 0 ? Path.GetRelativePath(folder, filePath) : filePath).Replace('\\', '/');
         int slash = relative.LastIndexOf('/');
         string directory = slash > 0 ? relative[..slash] : "";
@@ -32,10 +56,11 @@ public static class SpriteGroups
             int end = name.AsSpan().IndexOfAny("0123456789-_");
             return directory + "/" + (end > 0 ? name[..end] : name);
         }
-        if (Array.IndexOf(ThemeFolders, directory) >= 0)
+        int underscore = name.LastIndexOf('_');
+        if (Array.IndexOf(ThemeFolders, directory) >= 0 && underscore > 0)
         {
-            int underscore = name.LastIndexOf('_');
-            return underscore > 0 ? directory + "/" + name[(underscore + 1)..] : directory;
+            isTheme = true;
+            return directory + "/" + name[(underscore + 1)..];
         }
         return directory;
     }

@@ -80,9 +80,7 @@ public static class SpriteSheet
             cellSizes[i] = (Math.Clamp((int)MathF.Ceiling(viewBox.X * scale), 1, MaxSpritePixels),
                 Math.Clamp((int)MathF.Ceiling(viewBox.Y * scale), 1, MaxSpritePixels));
         }
-        var groups = new string[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++)
-            groups[i] = SpriteGroups.Of(sprites[i].FilePath, catalog.Folder);
+        var groups = SpriteGroups.Of(sprites.Select(s => s.FilePath).ToArray(), catalog.Folder);
         var bitmaps = new SKBitmap?[sprites.Count];
         try
         {

@@ -34,9 +34,12 @@ public sealed class GroundLine : Behaviour
     const string FillSprite = "levels/level_ground";
     const string RimSprite = "levels/edge";
 
-    /// <summary>Triangles, apex up, filling a downward bend.</summary>
-    const string WedgeSprite = "levels/ground_wedge";
-    const string RimWedgeSprite = "levels/edge_wedge";
+    /// <summary>
+    /// Triangles, apex up in their 2×2 box, that close a bend. One word each: pictures of the folder
+    /// that share a last word get an atlas page of their own, and these are drawn with every slab.
+    /// </summary>
+    const string WedgeSprite = "levels/bendfill";
+    const string RimWedgeSprite = "levels/bendedge";
 
     /// <summary>How far a bend's wedge reaches into the slabs beside it, so no hairline of sky shows where they meet (units).</summary>
     const float WEDGE_OVERLAP = 0.04f;
@@ -50,9 +53,9 @@ public sealed class GroundLine : Behaviour
             return;
         var line = Distinct(points);
         for (int i = 0; i + 1 < line.Count; i++)
-            BuildSlab(i, line[i], line[i + 1], trimStart: BendsDown(line, i), trimEnd: BendsDown(line, i + 1));
+            BuildSlab(i, line[i], line[i + 1], trimStart: Bends(line, i), trimEnd: Bends(line, i + 1));
         for (int i = 1; i + 1 < line.Count; i++)
-            FillJoint(i, line[i - 1], line[i], line[i + 1]);
+            CloseBend(i, line[i - 1], line[i], line[i + 1]);
     }
 
     /// <summary>A point written twice would make a slab of no length and hide the bend it sits on.</summary>
@@ -67,14 +70,14 @@ public sealed class GroundLine : Behaviour
         return line;
     }
 
-    /// <summary>True where the line turns downward at point <paramref name="i"/> (never at its ends).</summary>
-    static bool BendsDown(List<Vector2> line, int i) =>
-        i > 0 && i + 1 < line.Count && Cross(line[i] - line[i - 1], line[i + 1] - line[i]) < 0f;
+    /// <summary>True where the line turns at point <paramref name="i"/> (never at its ends).</summary>
+    static bool Bends(List<Vector2> line, int i) =>
+        i > 0 && i + 1 < line.Count && MathF.Abs(Cross(Vector2.Normalize(line[i] - line[i - 1]), Vector2.Normalize(line[i + 1] - line[i]))) > 1e-4f;
 
     /// <summary>
-    /// The outline reaches past a slab's ends so the line's ends are framed; at a downward bend
-    /// that reach would stick up over the next slope as a tooth, so there it stops flush and the
-    /// bend's wedge draws the outline instead.
+    /// The outline reaches past a slab's ends so the line's ends are framed; at a bend that reach
+    /// would stick out over the next slope as a tooth or show in the seam, so there it stops flush
+    /// and the bend's wedge draws the outline instead.
     /// </summary>
     void BuildSlab(int index, Vector2 from, Vector2 to, bool trimStart, bool trimEnd)
     {
@@ -101,32 +104,36 @@ public sealed class GroundLine : Behaviour
     }
 
     /// <summary>
-    /// Where the line bends down, the two slabs' ends fan apart and would leave a notch of sky in
-    /// the ground: the triangle between their end faces, from the bend down to their bottom
-    /// corners. A wedge of fill closes exactly that triangle, so nothing of it shows above the
-    /// surface or hangs below the slabs; its outline closes the gap in theirs.
+    /// At a bend the two slabs' end faces, both square to their slopes, fan apart on the outer
+    /// side of the turn: where the line turns up, a notch in the ground between them from the bend
+    /// down to their bottom corners; where it turns down, a gap in the outline over the bend.
+    /// A triangle closes each exactly, so nothing of it stands above the surface or below the slabs.
     /// </summary>
-    void FillJoint(int index, Vector2 previous, Vector2 bend, Vector2 next)
+    void CloseBend(int index, Vector2 previous, Vector2 bend, Vector2 next)
     {
         var before = bend - previous;
         var after = next - bend;
-        if (Cross(before, after) >= 0f)
+        float turn = Cross(Vector2.Normalize(before), Vector2.Normalize(after));
+        if (MathF.Abs(turn) <= 1e-4f)
             return;
         var middle = Vector2.Normalize(Vector2.Normalize(before) + Vector2.Normalize(after));
         var up = Normal(middle);
-        var corner = bend - Normal(before) * thickness;
-        float depth = Vector2.Dot(bend - corner, up);
-        float halfWidth = MathF.Abs(Vector2.Dot(corner - bend, middle)) + WEDGE_OVERLAP;
+        var side = Normal(before);
+        if (turn < 0f)
+        {
+            // Turning down: the top outlines part above the bend; a small wedge, point down, joins them.
+            float capDepth = RIM * Vector2.Dot(side, up);
+            float capHalfWidth = RIM * MathF.Abs(Vector2.Dot(side, middle)) + WEDGE_OVERLAP;
+            var cap = Piece("Joint" + index, bend + up * (capDepth / 2f), Angle(middle) + 180f, new Vector2(capHalfWidth, capDepth / 2f));
+            Picture(cap, RimWedgeSprite, RimOrder);
+            return;
+        }
+        float depth = thickness * Vector2.Dot(side, up);
+        float halfWidth = thickness * MathF.Abs(Vector2.Dot(side, middle)) + WEDGE_OVERLAP;
         var joint = Piece("Joint" + index, bend - up * (depth / 2f), Angle(middle), new Vector2(halfWidth, depth / 2f));
         Picture(joint, WedgeSprite, FillOrder).Color = Level.GROUND_TINT;
         var rim = Child(joint, "Outline", new Vector2(0f, -RIM / depth), new Vector2((halfWidth + RIM) / halfWidth, (depth + RIM) / depth));
         Picture(rim, RimWedgeSprite, RimOrder);
-        // Above the bend the two slabs' top outlines fan apart too: a small wedge, point down, joins them.
-        float capDepth = RIM * Vector2.Dot(Normal(before), up);
-        float capHalfWidth = RIM * MathF.Abs(Vector2.Dot(Normal(before), middle)) + WEDGE_OVERLAP;
-        var cap = Child(joint, "Cap", new Vector2(0f, (depth + capDepth) / depth), new Vector2(capHalfWidth / halfWidth, capDepth / depth));
-        cap.Transform.LocalRotationZ = 180f;
-        Picture(cap, RimWedgeSprite, RimOrder);
     }
 
     GameObject Piece(string name, Vector2 centre, float degrees, Vector2 scale)

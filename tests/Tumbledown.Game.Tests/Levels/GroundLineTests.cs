@@ -37,7 +37,7 @@ public sealed class GroundLineTests
     }
 
     [Fact]
-    public void EachSegmentIsOneSlabAndOnlyTheDownwardBendIsFilled()
+    public void EachSegmentIsOneSlabAndEachBendIsClosed()
     {
         var world = new LevelWorld(("test/hill", Hill));
         var root = world.Build("test/hill");
@@ -45,22 +45,22 @@ public sealed class GroundLineTests
         var names = new List<string>();
         for (int i = 0; i < line.Transform.ChildCount; i++)
             names.Add(line.Transform.GetChild(i).GameObject.Name);
-        Assert.Equal(["Slab0", "Slab1", "Slab2", "Joint1"], names);
+        Assert.Equal(["Slab0", "Slab1", "Slab2", "Joint1", "Joint2"], names);
         Assert.Equal(3, root.GetComponentsInChildren<BoxCollider>().Length);
     }
 
     /// <summary>
-    /// The fill at the drop closes the notch between the two slabs' end faces and no more: its
-    /// wedge (a triangle, apex up, in its 2×2 box) has its apex at the bend and its base on the
-    /// slabs' bottom corners, so nothing of it hangs below the ground.
+    /// Where the slope levels out, the slabs' end faces part below the bend and left a notch of
+    /// sky in the ground. Its fill (a triangle, apex up, in its 2×2 box) has its apex at the bend
+    /// and its base on the two slabs' bottom corners, so nothing of it hangs below the ground.
     /// </summary>
     [Fact]
-    public void TheFillAtADownwardBendIsTheNotchBetweenTheSlabs()
+    public void TheFillAtTheFootOfASlopeIsTheNotchBetweenTheSlabs()
     {
         var world = new LevelWorld(("test/hill", Hill));
         var root = world.Build("test/hill");
-        var joint = root.GetComponentInChildren<GroundLine>()!.Transform.Find("Joint1")!;
-        var bend = new Vector2(20f, 20f);
+        var joint = root.GetComponentInChildren<GroundLine>()!.Transform.Find("Joint2")!;
+        var bend = new Vector2(40f, 0f);
         var flatCorner = bend - new Vector2(0f, 3f);
         var slopeCorner = bend - 3f * Vector2.Normalize(new Vector2(1f, 1f));
 
