@@ -5,8 +5,10 @@ Per level and vehicle: median total, median game time, median seconds from the l
 damage point, the share of games that tore a limb, and the end reasons. Then the per-vehicle medians
 over all levels at the top power, in price order, and the balance lines, each marked met or not.
 
-  tools/tuning-table.py [--levels 0,1,2] [--vehicles -1,0,4] [--powers 0.5,0.8,1] [--seeds 1-5]
+  tools/tuning-table.py [--levels 0,1,2] [--vehicles=-1,0,4] [--powers 0.5,0.8,1] [--seeds 1-5]
                         [--jobs N] [--game PATH/Tumbledown.dll] [--raw FILE]
+
+A list that starts with on foot (-1) needs the = form, or the option parser takes it for an option.
 
 Build first: dotnet build -c Release src/Tumbledown.Desktop
 """

@@ -99,8 +99,16 @@ public sealed class ReplayShelfTests : IDisposable
         // A step a frame: each press came at the frame of its step.
         Assert.Equal([new GameInput(50, GameInputKind.UseKit, 0f, 50), new GameInput(70, GameInputKind.Eject, 0f, 70)], replay.Inputs);
         // Prepared as the driver prepares: half a second to settle, another after the prop is placed.
-        var expected = new SimulationRequest(1, 0, 0, 0, 0.8f, 3) { Props = replay.Setup.Props, SetupRandom = driver.Controller!.SetupRandom, WaitSteps = 2 * GameDriver.SettleFrames };
+        var expected = new SimulationRequest(1, 0, 0, 0, 0.8f, 3)
+        {
+            Props = replay.Setup.Props,
+            PropFrames = replay.Setup.PropFrames,
+            SetupRandom = driver.Controller!.SetupRandom,
+            ItemsRandom = driver.Controller!.ItemsRandom,
+            WaitSteps = 2 * GameDriver.SettleFrames,
+        };
         Assert.Equal(expected, replay.Setup);
+        Assert.Equal([GameDriver.SettleFrames], replay.Setup.PropFrames);
         Assert.Equal([0], replay.Setup.Props);
         Assert.Equal(ReplayOutcome.Of(played), replay.Outcome);
 

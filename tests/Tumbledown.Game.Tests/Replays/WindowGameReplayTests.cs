@@ -135,4 +135,42 @@ public sealed class WindowGameReplayTests : IDisposable
         Assert.True(again != null, error);
         Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
     }
+    /// <summary>
+    /// A prop with a body placed late in the wait has only begun to settle at the launch: a replay
+    /// places it after as many waiting frames as the player did.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, 180, 190)]
+    public void APropPlacedLateInTheWaitReplaysToItsResult(int level, int prop, int placedAt, int launchAt)
+    {
+        var driver = new GameDriver(7);
+        var shelf = driver.Runtime.GetSystem<ReplayShelf>();
+        shelf.Folder = folder;
+        Assert.True(driver.OpenGameplay(new SimulationRequest(level, 0, -1, -1, 0.8f, 7), out string error, out _), error);
+        var clock = new WholeFrames();
+        for (int i = 0; i < launchAt; i++)
+        {
+            driver.Host.Step(1, WholeFrames.Seconds(clock.Take(0.0166 + 0.004 * (i % 3))));
+            if (i != placedAt)
+                continue;
+            var gc = driver.Controller!;
+            gc.selectProps();
+            gc.placeProp(prop, gc.currentLevel!.placers[0]);
+            gc.readySimulate();
+        }
+        var bar = EngineObject.FindObjectOfType<PowerBar>()!;
+        bar.dismountDown();
+        bar.Value = 0.8f;
+        bar.dismountUp();
+        for (int i = 0; driver.Controller!.State != GAMESTATE.POSTGAME && i < 40_000; i++)
+            driver.Host.Step(1, 1.0 / 60.0);
+
+        var replay = ReplayFile.TryRead(shelf.LastKept!, out string problem);
+        Assert.True(replay != null, problem);
+        Assert.Equal([prop], replay.Setup.Props);
+        var again = ReplayPlayer.Play(replay, out error, out _);
+
+        Assert.True(again != null, error);
+        Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
+    }
 }

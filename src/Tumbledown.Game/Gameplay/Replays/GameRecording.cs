@@ -18,7 +18,8 @@ public sealed class GameRecording
     readonly List<GameInput> inputs = new(16);
     readonly FramePace frames = new();
     readonly FramePace waited = new();
-    long setupFrame = long.MaxValue, lastWaitedFrame = -1;
+    readonly List<long> propFrames = new(4);
+    long setupFrame = long.MaxValue, lastWaitedFrame = -1, framesBeforeSetupFrame;
     bool waitTooLong;
     SimulationRequest? setup;
     LaunchMoment? moment;
@@ -34,14 +35,31 @@ public sealed class GameRecording
     /// <summary>
     /// The doll, vehicle and kit have just been made (a new game, a choice in the picker): the frames
     /// from here to the launch are the wait a replay repeats. Made before this frame's physics steps
-    /// (as a scene's start is), this frame is the wait's first; made after them, the next one is.
+    /// (as a scene's start is), this frame is the wait's first; made after them, the next one is,
+    /// and the wait begins with a frame of no time: a replay sets up in its first frame's start, after
+    /// that frame's clock has moved, and the timers set up then must have as long to the launch.
     /// </summary>
     public void SetUp(bool beforeThisFramesSteps)
     {
         waited.Clear();
+        propFrames.Clear();
         waitTooLong = false;
         setupFrame = beforeThisFramesSteps ? Time.FrameCount : Time.FrameCount + 1;
+        if (!beforeThisFramesSteps)
+            waited.Add(0);
+        framesBeforeSetupFrame = waited.Frames;
         lastWaitedFrame = -1;
+    }
+
+    /// <summary>A prop was put on placer <paramref name="placer"/> now, in the wait before the launch.</summary>
+    public void PropPlaced(int placer)
+    {
+        if (setupFrame == long.MaxValue || placer < 0 || placer >= ReplayFile.MaxProps)
+            return;
+        while (propFrames.Count <= placer)
+            propFrames.Add(0);
+        // Placed in this frame's update, after its steps: the waiting frames up to this one had run.
+        propFrames[placer] = framesBeforeSetupFrame + Math.Max(0, Time.FrameCount - setupFrame + 1);
     }
 
     /// <summary>The launch of <paramref name="gc"/>'s game at <paramref name="power"/>: recording starts when the runtime keeps replays.</summary>
@@ -51,6 +69,8 @@ public sealed class GameRecording
         this.moment = moment;
         inputs.Clear();
         frames.Clear();
+        launchWaited = waitTooLong || setupFrame == long.MaxValue ? null : new FramePace(waited.Runs);
+        setupFrame = long.MaxValue;
         if (ReplayShelf.OfCurrent == null || gc.currentDoll is not { } doll || gc.currentLevel is not { } level)
             return;
         launchStep = PhysicsWorld.Of(Runtime.Current).StepCount;
@@ -64,16 +84,24 @@ public sealed class GameRecording
         int placed = props.Length;
         while (placed > 0 && props[placed - 1] == -1)
             placed--;
-        launchWaited = waitTooLong || setupFrame == long.MaxValue ? null : new FramePace(waited.Runs);
-        setupFrame = long.MaxValue;
         setup = new SimulationRequest(level.levelID, gc.lastDollID, gc.lastVehicleID, gc.lastKitID, power, Runtime.Current.Random.Seed)
         {
             Pose = doll.currentPose,
             Props = props[..placed],
+            PropFrames = launchWaited == null ? [] : PropFramesOf(placed),
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
             SetupRandom = gc.SetupRandom,
+            ItemsRandom = gc.ItemsRandom,
             WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),
         };
+    }
+
+    long[] PropFramesOf(int placed)
+    {
+        var at = new long[placed];
+        for (int i = 0; i < placed && i < propFrames.Count; i++)
+            at[i] = Math.Min(propFrames[i], ReplayFile.MaxWaitSteps);
+        return at;
     }
 
     /// <summary>The game will not end: nothing of it is kept.</summary>

@@ -74,6 +74,8 @@ public static class ReplayFile
                 w.WriteBoolean("renewedWorld", true);
             if (s.SetupRandom is ulong setupRandom)
                 w.WriteString("setupRandom", Hex(setupRandom));
+            if (s.ItemsRandom is ulong itemsRandom)
+                w.WriteString("itemsRandom", Hex(itemsRandom));
             if (s.WaitSteps is long waitSteps)
                 w.WriteNumber("waitSteps", waitSteps);
             w.WriteStartArray("inputs");
@@ -92,6 +94,13 @@ public static class ReplayFile
                 WriteFrames(w, "frames", replay.Frames);
             if (replay.Waited != null)
                 WriteFrames(w, "waitFrames", replay.Waited);
+            if (s.PropFrames.Count > 0)
+            {
+                w.WriteStartArray("propFrames");
+                foreach (long frame in s.PropFrames)
+                    w.WriteNumberValue(frame);
+                w.WriteEndArray();
+            }
             if (replay.Moment != null)
                 WriteMoment(w, replay.Moment);
             var o = replay.Outcome;
@@ -253,7 +262,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "waitSteps", "waitFrames", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "itemsRandom", "waitSteps", "waitFrames", "propFrames", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -271,8 +280,11 @@ public static class ReplayFile
             Props = Props(root),
             RenewedWorld = root.TryGetProperty("renewedWorld", out _) && Bool(root, "renewedWorld"),
             SetupRandom = root.TryGetProperty("setupRandom", out _) ? RandomState(root, "setupRandom", "setupRandom") : null,
+            ItemsRandom = root.TryGetProperty("itemsRandom", out _) ? RandomState(root, "itemsRandom", "itemsRandom") : null,
             WaitSteps = root.TryGetProperty("waitSteps", out _) ? Long(root, "waitSteps", 0, MaxWaitSteps) : null,
         };
+        if (root.TryGetProperty("propFrames", out _))
+            setup = setup with { PropFrames = PropFrames(root, setup.Props.Count) };
         bool slow = Bool(root, "slowMotion");
         var frames = root.TryGetProperty("frames", out _) ? Frames(root, "frames", MaxFrames) : null;
         var waited = root.TryGetProperty("waitFrames", out _) ? Frames(root, "waitFrames", MaxWaitSteps) : null;
@@ -308,6 +320,22 @@ public static class ReplayFile
             ids[i++] = id;
         }
         return ids;
+    }
+
+    static long[] PropFrames(JsonElement root, int props)
+    {
+        var array = Field(root, "propFrames", JsonValueKind.Array);
+        if (array.GetArrayLength() != props)
+            throw new BadField($"\"propFrames\" lists {array.GetArrayLength()} frames for {props} props");
+        var frames = new long[props];
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            if (!WholeNumber(item, 0, MaxWaitSteps, out long frame))
+                throw new BadField($"\"propFrames\" item {i} is not a whole number from 0 to {MaxWaitSteps}");
+            frames[i++] = frame;
+        }
+        return frames;
     }
 
     static FramePace Frames(JsonElement root, string name, long maxFrames)

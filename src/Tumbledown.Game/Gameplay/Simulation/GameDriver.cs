@@ -231,13 +231,11 @@ public sealed partial class GameDriver
         if (!OpenGameplay(request, out error, out badArgument))
             return false;
         var gc = Controller!;
-        var waitPace = WaitPace;
-        var waitCursor = default(FramePace.Cursor);
-        long waitFrame = 0;
-        if (waitPace == null)
+        var wait = WaitPace is { } pace ? new WaitingFrames(pace) : null;
+        if (wait == null)
             Step(SettleFrames);
         else
-            StepWaited(waitPace, ref waitCursor, ref waitFrame, 1);
+            wait.RunTo(this, 1);
         if (gc.State != GAMESTATE.PREGAME_READY || gc.currentDoll is not { } doll)
         {
             error = $"the game did not get ready (state {gc.State})";
@@ -246,15 +244,17 @@ public sealed partial class GameDriver
         badArgument = true;
         if (!ChoosePose(doll, request.Pose, out error))
             return false;
-        if (!PlaceProps(gc, GameFlowData.instance!, request.Props, out error))
+        if (!KnownProps(gc, GameFlowData.instance!, request.Props, out error))
             return false;
         badArgument = false;
-        if (waitPace != null)
+        if (wait != null)
         {
-            StepWaited(waitPace, ref waitCursor, ref waitFrame, long.MaxValue);
+            PlacePropsAsThePlayerDid(gc, request, wait);
+            wait.RunTo(this, long.MaxValue);
         }
         else
         {
+            PlaceProps(gc, request.Props, [], 0);
             if (request.Props.Count > 0 || request.Pose != 0)
                 Step(SettleFrames);
             WaitAsThePlayerDid(gc, request.WaitSteps);
@@ -305,38 +305,8 @@ public sealed partial class GameDriver
         if (request.RenewedWorld)
             Physics.TreatAsUsed();
         gc.NextSetupRandom = request.SetupRandom;
+        gc.NextItemsRandom = request.ItemsRandom;
         return true;
-    }
-
-    /// <summary>
-    /// Runs the player's waiting frames, as long as each was, up to <paramref name="upTo"/> of them in
-    /// all; the first always runs, since the scene's start sets the game up in it.
-    /// </summary>
-    void StepWaited(FramePace pace, ref FramePace.Cursor cursor, ref long frame, long upTo)
-    {
-        for (; frame < upTo; frame++)
-        {
-            if (pace.SixtiethsOf(frame, ref cursor) is not int sixtieths)
-            {
-                if (frame == 0)
-                {
-                    Host.Step(1, WholeFrames.Seconds(1));
-                    frame = 1;
-                }
-                return;
-            }
-            Host.Step(1, WholeFrames.Seconds(sixtieths));
-        }
-    }
-
-    /// <summary>Steps on until <paramref name="waitSteps"/> physics steps have passed since the set-up, as the player waited before launching.</summary>
-    void WaitAsThePlayerDid(GameController gc, long? waitSteps)
-    {
-        if (waitSteps is not long wait)
-            return;
-        long until = gc.SetupStep + Math.Min(wait, ReplayFile.MaxWaitSteps);
-        while (Physics.StepCount < until && gc.State == GAMESTATE.PREGAME_READY)
-            Step();
     }
 
     /// <summary>The pose arrows pressed until <paramref name="pose"/> shows, as a player picks one before the launch.</summary>
@@ -412,7 +382,7 @@ public sealed partial class GameDriver
     static string ModHint(int id) => ModItemId.IsModId(id) ? " (a mod's item: no mod given with --mods holds it, or its mod was left out; see the log)" : "";
 
     /// <summary>Fills the level's placers in order, as a player does in prop placement; an id the catalogue lacks or more ids than placers is refused.</summary>
-    static bool PlaceProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)
+    static bool KnownProps(GameController gc, GameFlowData catalogue, IReadOnlyList<int> props, out string error)
     {
         error = "";
         if (props.Count == 0)
@@ -432,10 +402,6 @@ public sealed partial class GameDriver
                 return false;
             }
         }
-        gc.selectProps();
-        for (int i = 0; i < props.Count; i++)
-            gc.placeProp(props[i], level!.placers[i]);
-        gc.readySimulate();
         return true;
     }
 

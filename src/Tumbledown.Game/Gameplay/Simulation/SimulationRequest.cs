@@ -39,12 +39,21 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public ulong? SetupRandom { get; init; }
 
+    /// <summary>The random source's state where the doll, vehicle and kit were last made (a choice in the picker comes after the set-up); null draws on.</summary>
+    public ulong? ItemsRandom { get; init; }
+
     /// <summary>
     /// Physics steps between the set-up and the launch, as a player waited: the level's loose pieces
     /// settle (and some never rest) meanwhile. A replay waits as long before its launch (when its own
     /// preparation has not already taken longer); null launches as soon as the game is prepared.
     /// </summary>
     public long? WaitSteps { get; init; }
+
+    /// <summary>
+    /// For each prop of <see cref="Props"/>, how many of the player's waiting frames had run when it
+    /// was placed (a prop with a body settles from then); empty places every prop at the start of the wait.
+    /// </summary>
+    public IReadOnlyList<long> PropFrames { get; init; } = [];
 
     /// <summary>Game seconds after the launch at which the run gives up if the game has not ended by itself.</summary>
     public float GiveUpAfter { get; init; } = 120f;
