@@ -564,7 +564,7 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             bool worldChanged = true;
             var changed = RetainsPictures ? ChangedSinceShown(out worldChanged) : null;
             // Under a dim over the whole screen (the end screen, pause, a dialog) the world is backdrop.
-            bool worldInFront = worldChanged && ScreenDim.Find(frame) == ScreenDim.None;
+            bool worldInFront = worldChanged && !ScreenDim.WorldIsBackdrop(frame);
             // What changed only off the window (a part falling out of sight) leaves the shown picture
             // right; it is still shown again now and then, like an unchanged one.
             if (changed is { IsEmpty: true } && !screenshotRequested && now - shownAt <= RedrawUnchangedSeconds * Stopwatch.Frequency)

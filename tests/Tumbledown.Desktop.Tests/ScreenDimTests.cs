@@ -66,4 +66,51 @@ public class ScreenDimTests
     [MemberData(nameof(NotDims))]
     public void OnlyAnUnclippedSquareSeeThroughBlackOverTheWholeScreenIsADim(string name) =>
         Assert.False(ScreenDim.Find(WithUi(Cases[name])).Exists);
+
+    static void Picture(DrawList list, int sprite, Color color, Vector2 size, float rotation = 0f)
+    {
+        Rect(list, color, size, rotation: rotation);
+        list[list.Count - 1].Sprite = sprite;
+    }
+
+    public static TheoryData<string, bool> Backdrops => new()
+    {
+        { "nothing over the world but a panel", false },
+        { "a tinted picture over the whole screen", true },
+        { "a black dim", true },
+        { "an opaque screen", true },
+        { "a see-nothing cover", false },
+        { "short of the screen", false },
+        { "turned", false },
+        { "inside a clip", false },
+        { "in the overlay", true },
+    };
+
+    static readonly Dictionary<string, Action<RenderFrame>> Covers = new()
+    {
+        ["nothing over the world but a panel"] = _ => { },
+        ["a tinted picture over the whole screen"] = f => Picture(f.Ui, 7, new Color(0.1f, 0.07f, 0.05f, 0.5f), Screen),
+        ["a black dim"] = f => Rect(f.Ui, new Color(0f, 0f, 0f, 0.5f), Screen),
+        ["an opaque screen"] = f => Picture(f.Ui, 7, Color.White, Screen * 1.1f),
+        ["a see-nothing cover"] = f => Picture(f.Ui, 7, new Color(0f, 0f, 0f, 0f), Screen),
+        ["short of the screen"] = f => Picture(f.Ui, 7, new Color(0f, 0f, 0f, 0.5f), Screen - Vector2.One),
+        ["turned"] = f => Picture(f.Ui, 7, new Color(0f, 0f, 0f, 0.5f), Screen * 2f, rotation: 0.1f),
+        ["inside a clip"] = f =>
+        {
+            f.Ui.Add().Kind = DrawKind.PushClip;
+            Picture(f.Ui, 7, new Color(0f, 0f, 0f, 0.5f), Screen);
+            f.Ui.Add().Kind = DrawKind.PopClip;
+        },
+        ["in the overlay"] = f => Picture(f.Overlay, 7, new Color(0f, 0f, 0f, 0.5f), Screen),
+    };
+
+    [Theory]
+    [MemberData(nameof(Backdrops))]
+    public void AnythingSeenOverTheWholeScreenMakesTheWorldABackdrop(string name, bool backdrop)
+    {
+        var frame = WithUi(_ => { });
+        frame.UiSize = Screen;
+        Covers[name](frame);
+        Assert.Equal(backdrop, ScreenDim.WorldIsBackdrop(frame));
+    }
 }

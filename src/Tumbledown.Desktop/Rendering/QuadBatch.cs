@@ -139,6 +139,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             Measure(p3);
             return;
         }
+        if (OutsideScissor(p0, p1, p2, p3))
+            return;
         Reserve(tex, 4, 6);
         int v = vertexCount;
         vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), color, uv0);
@@ -168,6 +170,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             Measure(p2);
             return;
         }
+        if (OutsideScissor(p0, p1, p2, p2))
+            return;
         Reserve(tex, 3, 3);
         int v = vertexCount;
         vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), color, uv0);
@@ -193,6 +197,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             Measure(Flat(bottomRight));
             return;
         }
+        if (OutsideScissor(Flat(topLeft), Flat(topRight), Flat(bottomLeft), Flat(bottomRight)))
+            return;
         Reserve(tex, 4, 6);
         int v = vertexCount;
         vertices[v] = topLeft;
@@ -203,6 +209,21 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertexCount += 4;
         if (Fill.Enabled)
             CountQuad(Flat(topLeft), Flat(topRight), Flat(bottomRight), Flat(bottomLeft));
+    }
+
+    /// <summary>
+    /// Whether the corners lie wholly beyond one edge of the scissor. Such triangles would draw
+    /// nothing, but the rasteriser would still transform and bin them: a small part of the window
+    /// drawn again hands it the whole frame's geometry.
+    /// </summary>
+    bool OutsideScissor(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (scissor is not Rectangle r)
+            return false;
+        return MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) <= r.Left
+            || MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) >= r.Right
+            || MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) <= r.Top
+            || MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) >= r.Bottom;
     }
 
     static Vector2 Flat(in VertexPositionColorTexture v) => new(v.Position.X, v.Position.Y);

@@ -21,6 +21,30 @@ public readonly record struct ScreenDim(int Layer, int Index, float Shade)
         return found.Exists ? found : Last(frame.Ui, 1, frame.UiSize);
     }
 
+    /// <summary>
+    /// Whether the UI or the overlay of <paramref name="frame"/> lays something over the whole
+    /// screen: a dim of any colour, tinted picture or solid. The world under it is then a backdrop
+    /// (an end card's, a pause's), however it stirs.
+    /// </summary>
+    public static bool WorldIsBackdrop(RenderFrame frame) => Covered(frame.Ui, frame.UiSize) || Covered(frame.Overlay, frame.UiSize);
+
+    static bool Covered(DrawList list, System.Numerics.Vector2 screen)
+    {
+        var commands = list.AsSpan();
+        int depth = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawKind.PushClip)
+                depth++;
+            else if (c.Kind == DrawKind.PopClip)
+                depth = Math.Max(0, depth - 1);
+            else if (depth == 0 && c.Kind == DrawKind.Sprite && c.Color.A > 0f && CoversTheScreen(c, screen))
+                return true;
+        }
+        return false;
+    }
+
     static ScreenDim Last(DrawList list, int layer, System.Numerics.Vector2 screen)
     {
         var commands = list.AsSpan();
@@ -42,9 +66,17 @@ public readonly record struct ScreenDim(int Layer, int Index, float Shade)
     /// <summary>A solid black, partly see-through, unturned rectangle that covers the UI's whole area (origin at its centre).</summary>
     static bool IsDim(in DrawCommand c, System.Numerics.Vector2 screen)
     {
-        if (c.Kind != DrawKind.Sprite || c.Sprite != -1 || c.Rotation != 0f || c.Mode != SpriteDrawMode.Simple)
+        if (c.Kind != DrawKind.Sprite || c.Sprite != -1)
             return false;
         if (c.Color.R != 0f || c.Color.G != 0f || c.Color.B != 0f || !(c.Color.A > 0f && c.Color.A < 1f))
+            return false;
+        return CoversTheScreen(c, screen);
+    }
+
+    /// <summary>An unturned, unsliced rectangle over the UI's whole area (origin at its centre).</summary>
+    static bool CoversTheScreen(in DrawCommand c, System.Numerics.Vector2 screen)
+    {
+        if (c.Rotation != 0f || c.Mode != SpriteDrawMode.Simple)
             return false;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         float left = c.Position.X - c.Pivot.X * w, bottom = c.Position.Y - c.Pivot.Y * h;

@@ -39,6 +39,12 @@ public sealed partial class GameController
     /// <summary>Where the next set-up draws from, once: a replay sets up from the state its game's set-up began at.</summary>
     public ulong? NextSetupRandom { get; set; }
 
+    /// <summary>The random source's state where the doll, vehicle and kit were last made: the hazards that start over draw from it.</summary>
+    public ulong ItemsRandom { get; private set; }
+
+    /// <summary>Where the next making of the items draws from, once, as <see cref="NextSetupRandom"/> does for the set-up.</summary>
+    public ulong? NextItemsRandom { get; set; }
+
     /// <summary>The physics step at which the doll, vehicle and kit were last made (a new game or a choice in the picker).</summary>
     public long SetupStep { get; private set; }
 
@@ -89,15 +95,24 @@ public sealed partial class GameController
     /// games left in the physics world's order must not steer this one: the old pieces leave the
     /// world first, the world is renewed, and the new ones are made in it as a fresh game makes them.
     /// A renewed world drops the touches the level's loose pieces were settling on, so they are set
-    /// back to settle again from where they were built, as in a level just built.
+    /// back to settle again from where they were built, and the hazards on their own clocks start
+    /// over, as in a level just built.
     /// </summary>
     public void remakeItems(int dollID, int vehicleID, int kitID)
     {
         currentDoll?.GameObject.SetActive(false);
         currentVehicle?.GameObject.SetActive(false);
         currentKit?.GameObject.SetActive(false);
-        if (Physics.WorldHasHistory)
-            currentLevel?.SetPiecesBack();
+        var random = Runtime.Current.Random;
+        if (NextItemsRandom is ulong state)
+            random.State = state;
+        NextItemsRandom = null;
+        ItemsRandom = random.State;
+        if (Physics.WorldHasHistory && currentLevel != null)
+        {
+            currentLevel.SetPiecesBack();
+            currentLevel.RestartHazards();
+        }
         Physics.RenewWorldIfUsed();
         createDoll(dollID);
         createVehicle(vehicleID);

@@ -34,9 +34,12 @@ public sealed class GroundLine : Behaviour
     const string FillSprite = "levels/level_ground";
     const string RimSprite = "levels/edge";
 
-    /// <summary>Triangles, apex up in their 2×2 box, that close a bend.</summary>
-    const string WedgeSprite = "levels/ground_wedge";
-    const string RimWedgeSprite = "levels/edge_wedge";
+    /// <summary>
+    /// Triangles, apex up in their 2×2 box, that close a bend. One word each: pictures of the folder
+    /// that share a last word get an atlas page of their own, and these are drawn with every slab.
+    /// </summary>
+    const string WedgeSprite = "levels/bendfill";
+    const string RimWedgeSprite = "levels/bendedge";
 
     /// <summary>How far a bend's wedge reaches into the slabs beside it, so no hairline of sky shows where they meet (units).</summary>
     const float WEDGE_OVERLAP = 0.04f;

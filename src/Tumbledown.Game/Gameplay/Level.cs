@@ -103,9 +103,16 @@ public sealed class Level : Behaviour
     /// <summary>The level's loose pieces back where they were built, at rest.</summary>
     public void SetPiecesBack() => pieces?.SetBack();
 
+    /// <summary>The level's hazards that run on their own clocks start over, as when the level was built.</summary>
+    public void RestartHazards()
+    {
+        foreach (var hazard in GetComponentsInChildren<IRestartsWithEachGame>())
+            hazard.RestartForTheGame();
+    }
+
     /// <summary>
-    /// Prepares the level for a new game: fresh copies of the placed props, the last game's arrows
-    /// and blades cleared away, and every shooter and glove in the scene re-armed.
+    /// Prepares the level for a new game: fresh copies of the placed props, the last game's arrows,
+    /// blades and meteors cleared away, and every shooter and glove in the scene re-armed.
     /// </summary>
     public void ResetLevel()
     {
@@ -123,6 +130,12 @@ public sealed class Level : Behaviour
         {
             Destroy(blade.GameObject);
             blade.GameObject.SetActive(false);
+        }
+        // Meteors still falling when the last game ended would land in this one's wait.
+        foreach (var meteor in FindObjectsOfType<Meteor>())
+        {
+            Destroy(meteor.GameObject);
+            meteor.GameObject.SetActive(false);
         }
         foreach (var turret in FindObjectsOfType<ArrowTurret>())
             turret.ResetObject();

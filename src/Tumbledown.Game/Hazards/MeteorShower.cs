@@ -10,7 +10,7 @@ namespace Tumbledown.Game.Hazards;
 /// Drops meteors from random points of a horizontal line while a game is being played. Each of its
 /// timers keeps its own period; their first drop comes a second after the shower starts.
 /// </summary>
-public sealed class MeteorShower : Behaviour
+public sealed class MeteorShower : Behaviour, IRestartsWithEachGame
 {
     public const float FIRST_DROP = 1f;
     public const float MIN_PERIOD = 0.25f;
@@ -29,7 +29,21 @@ public sealed class MeteorShower : Behaviour
     /// <summary>Independent drop timers.</summary>
     public int numSpawn;
 
+    bool restarted;
+
     protected override void Start()
+    {
+        if (!restarted)
+            Arm();
+    }
+
+    public void RestartForTheGame()
+    {
+        restarted = true;
+        Arm();
+    }
+
+    void Arm()
     {
         CancelInvoke();
         for (int i = 0; i < numSpawn; i++)

@@ -9,7 +9,7 @@ namespace Tumbledown.Game.Hazards;
 /// A ram that strokes back and forth along its own down axis forever: extend, pause, retract,
 /// extend again. Each stroke ends at the first physics step whose travel reaches the stroke length.
 /// </summary>
-public sealed class Piston : Behaviour
+public sealed class Piston : Behaviour, IRestartsWithEachGame
 {
     /// <summary>
     /// Travel that still counts as having reached the stroke length: the steps' float sums fall a
@@ -35,7 +35,27 @@ public sealed class Piston : Behaviour
     /// <summary>Draw time in [0.3, 0.65] and delay in [0, 0.12] at start, so neighbouring pistons fall out of step.</summary>
     public bool random;
 
+    bool restarted;
+
     protected override void Start()
+    {
+        if (!restarted)
+            Begin();
+    }
+
+    public void RestartForTheGame()
+    {
+        restarted = true;
+        Begin();
+        // Back at the start of its stroke at once, as it was built, rather than swept there in a step.
+        if (mover != null)
+        {
+            mover.Transform.LocalPosition = Vector3.Zero;
+            mover.PlaceAtTransformAtRest();
+        }
+    }
+
+    void Begin()
     {
         if (random)
         {

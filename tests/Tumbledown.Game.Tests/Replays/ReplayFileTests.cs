@@ -18,7 +18,7 @@ public sealed class ReplayFileTests : IDisposable
     /// <summary>A game played in the window, set up from the chance an earlier game left: a steady display, a stall, a pause that took frames and no steps.</summary>
     static readonly Replay Windowed = Sample with
     {
-        Setup = Sample.Setup with { RenewedWorld = true, SetupRandom = 0x0123456789ABCDEFUL, WaitSteps = 240, PropFrames = [1, 0, 200] },
+        Setup = Sample.Setup with { RenewedWorld = true, SetupRandom = 0x0123456789ABCDEFUL, ItemsRandom = 0x0FEDCBA987654321UL, WaitSteps = 240, PropFrames = [1, 0, 200] },
         Inputs = [new GameInput(40, GameInputKind.UseKit, 0f, 40), new GameInput(90, GameInputKind.Pause, 0f, 88), new GameInput(90, GameInputKind.Resume, 0f, 300)],
         Frames = new FramePace([new FrameRun(1, 88), new FrameRun(3, 1), new FrameRun(1, 900)]),
         Moment = new LaunchMoment(new Tumbledown.Engine.Core.ClockState(123.45678901234567, 123.4, 130.1, 1e-17, 1f / 60f, 0.0166666f, 1f, 1f / 60f), 0xFEDCBA9876543210UL),
@@ -80,6 +80,7 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"xyz\"", "\"launch.random\" is not 16 hexadecimal digits")]
     [InlineData("\"random\":\"fedcba9876543210\"→\"random\":\"fedcba9876543210\",\"warp\":1", "unknown field \"launch.warp\"")]
     [InlineData("\"setupRandom\":\"0123456789abcdef\"→\"setupRandom\":\"0123456789abcdeg\"", "\"setupRandom\" is not 16 hexadecimal digits")]
+    [InlineData("\"itemsRandom\":\"0fedcba987654321\"→\"itemsRandom\":7", "\"itemsRandom\"")]
     [InlineData("\"waitSteps\":240→\"waitSteps\":99999999", "\"waitSteps\" 99999999 is not a whole number from 0 to 36000")]
     [InlineData("\"waitFrames\":[[8,1]→\"waitFrames\":[[9,1]", "\"waitFrames\" item 0 is not [sixtieths from 0 to 8, frames from 1]")]
     [InlineData("[1,239]]→[1,36000]]", "\"waitFrames\" adds up to more than 36000 frames")]

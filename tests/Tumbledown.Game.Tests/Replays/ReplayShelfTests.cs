@@ -104,6 +104,7 @@ public sealed class ReplayShelfTests : IDisposable
             Props = replay.Setup.Props,
             PropFrames = replay.Setup.PropFrames,
             SetupRandom = driver.Controller!.SetupRandom,
+            ItemsRandom = driver.Controller!.ItemsRandom,
             WaitSteps = 2 * GameDriver.SettleFrames,
         };
         Assert.Equal(expected, replay.Setup);

@@ -50,6 +50,9 @@ public sealed class SecondGameReplayTests : IDisposable
         { 1, -1, Path.AgainThenPicker, 1, 2 },
         { 1, 2, Path.AgainWithProp, 1, 2 },
         { 0, -1, Path.AgainTwice, 0, -1 },
+        // A meteor shower's timers run from the level's start, through the first game, whose last meteors still fall.
+        { 5, -1, Path.Again, 5, -1 },
+        { 5, 9, Path.AgainThenPicker, 5, 2 },
         { 1, -1, Path.LevelList, 2, 1 },
         { 2, 3, Path.LevelList, 0, -1 },
     };

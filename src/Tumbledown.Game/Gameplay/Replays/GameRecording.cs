@@ -19,7 +19,7 @@ public sealed class GameRecording
     readonly FramePace frames = new();
     readonly FramePace waited = new();
     readonly List<long> propFrames = new(4);
-    long setupFrame = long.MaxValue, lastWaitedFrame = -1;
+    long setupFrame = long.MaxValue, lastWaitedFrame = -1, framesBeforeSetupFrame;
     bool waitTooLong;
     SimulationRequest? setup;
     LaunchMoment? moment;
@@ -35,7 +35,9 @@ public sealed class GameRecording
     /// <summary>
     /// The doll, vehicle and kit have just been made (a new game, a choice in the picker): the frames
     /// from here to the launch are the wait a replay repeats. Made before this frame's physics steps
-    /// (as a scene's start is), this frame is the wait's first; made after them, the next one is.
+    /// (as a scene's start is), this frame is the wait's first; made after them, the next one is,
+    /// and the wait begins with a frame of no time: a replay sets up in its first frame's start, after
+    /// that frame's clock has moved, and the timers set up then must have as long to the launch.
     /// </summary>
     public void SetUp(bool beforeThisFramesSteps)
     {
@@ -43,6 +45,9 @@ public sealed class GameRecording
         propFrames.Clear();
         waitTooLong = false;
         setupFrame = beforeThisFramesSteps ? Time.FrameCount : Time.FrameCount + 1;
+        if (!beforeThisFramesSteps)
+            waited.Add(0);
+        framesBeforeSetupFrame = waited.Frames;
         lastWaitedFrame = -1;
     }
 
@@ -54,7 +59,7 @@ public sealed class GameRecording
         while (propFrames.Count <= placer)
             propFrames.Add(0);
         // Placed in this frame's update, after its steps: the waiting frames up to this one had run.
-        propFrames[placer] = Math.Max(0, Time.FrameCount - setupFrame + 1);
+        propFrames[placer] = framesBeforeSetupFrame + Math.Max(0, Time.FrameCount - setupFrame + 1);
     }
 
     /// <summary>The launch of <paramref name="gc"/>'s game at <paramref name="power"/>: recording starts when the runtime keeps replays.</summary>
@@ -86,6 +91,7 @@ public sealed class GameRecording
             PropFrames = launchWaited == null ? [] : PropFramesOf(placed),
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
             SetupRandom = gc.SetupRandom,
+            ItemsRandom = gc.ItemsRandom,
             WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),
         };
     }

@@ -305,6 +305,7 @@ public sealed partial class GameDriver
         if (request.RenewedWorld)
             Physics.TreatAsUsed();
         gc.NextSetupRandom = request.SetupRandom;
+        gc.NextItemsRandom = request.ItemsRandom;
         return true;
     }
 

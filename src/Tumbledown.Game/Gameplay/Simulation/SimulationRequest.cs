@@ -39,6 +39,9 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public ulong? SetupRandom { get; init; }
 
+    /// <summary>The random source's state where the doll, vehicle and kit were last made (a choice in the picker comes after the set-up); null draws on.</summary>
+    public ulong? ItemsRandom { get; init; }
+
     /// <summary>
     /// Physics steps between the set-up and the launch, as a player waited: the level's loose pieces
     /// settle (and some never rest) meanwhile. A replay waits as long before its launch (when its own
