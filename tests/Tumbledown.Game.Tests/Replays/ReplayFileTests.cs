@@ -18,7 +18,7 @@ public sealed class ReplayFileTests : IDisposable
     /// <summary>A game played in the window, set up from the chance an earlier game left: a steady display, a stall, a pause that took frames and no steps.</summary>
     static readonly Replay Windowed = Sample with
     {
-        Setup = Sample.Setup with { RenewedWorld = true, SetupRandom = 0x0123456789ABCDEFUL, ItemsRandom = 0x0FEDCBA987654321UL, WaitSteps = 240, PropFrames = [1, 0, 200] },
+        Setup = Sample.Setup with { RenewedWorld = true, LevelRandom = 0x1111222233334444UL, SetupRandom = 0x0123456789ABCDEFUL, ItemsRandom = 0x0FEDCBA987654321UL, WaitSteps = 240, PropFrames = [1, 0, 200] },
         Inputs = [new GameInput(40, GameInputKind.UseKit, 0f, 40), new GameInput(90, GameInputKind.Pause, 0f, 88), new GameInput(90, GameInputKind.Resume, 0f, 300)],
         Frames = new FramePace([new FrameRun(1, 88), new FrameRun(3, 1), new FrameRun(1, 900)]),
         Moment = new LaunchMoment(new Tumbledown.Engine.Core.ClockState(123.45678901234567, 123.4, 130.1, 1e-17, 1f / 60f, 0.0166666f, 1f, 1f / 60f), 0xFEDCBA9876543210UL),

@@ -90,6 +90,7 @@ public sealed class GameRecording
             Props = props[..placed],
             PropFrames = launchWaited == null ? [] : PropFramesOf(placed),
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
+            LevelRandom = gc.LevelRandom,
             SetupRandom = gc.SetupRandom,
             ItemsRandom = gc.ItemsRandom,
             WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),

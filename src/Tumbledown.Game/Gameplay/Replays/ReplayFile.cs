@@ -72,6 +72,8 @@ public static class ReplayFile
             w.WriteBoolean("slowMotion", replay.SlowMotion);
             if (s.RenewedWorld)
                 w.WriteBoolean("renewedWorld", true);
+            if (s.LevelRandom is ulong levelRandom)
+                w.WriteString("levelRandom", Hex(levelRandom));
             if (s.SetupRandom is ulong setupRandom)
                 w.WriteString("setupRandom", Hex(setupRandom));
             if (s.ItemsRandom is ulong itemsRandom)
@@ -262,7 +264,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "setupRandom", "itemsRandom", "waitSteps", "waitFrames", "propFrames", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "levelRandom", "setupRandom", "itemsRandom", "waitSteps", "waitFrames", "propFrames", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -279,6 +281,7 @@ public static class ReplayFile
             StepsPerFrame = Int(root, "stepsPerFrame", 1, 8),
             Props = Props(root),
             RenewedWorld = root.TryGetProperty("renewedWorld", out _) && Bool(root, "renewedWorld"),
+            LevelRandom = root.TryGetProperty("levelRandom", out _) ? RandomState(root, "levelRandom", "levelRandom") : null,
             SetupRandom = root.TryGetProperty("setupRandom", out _) ? RandomState(root, "setupRandom", "setupRandom") : null,
             ItemsRandom = root.TryGetProperty("itemsRandom", out _) ? RandomState(root, "itemsRandom", "itemsRandom") : null,
             WaitSteps = root.TryGetProperty("waitSteps", out _) ? Long(root, "waitSteps", 0, MaxWaitSteps) : null,

@@ -304,6 +304,7 @@ public sealed partial class GameDriver
         gc.lastKitID = request.Kit;
         if (request.RenewedWorld)
             Physics.TreatAsUsed();
+        gc.NextLevelRandom = request.LevelRandom;
         gc.NextSetupRandom = request.SetupRandom;
         gc.NextItemsRandom = request.ItemsRandom;
         return true;

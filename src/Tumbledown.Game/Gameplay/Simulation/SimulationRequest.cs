@@ -39,6 +39,9 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public ulong? SetupRandom { get; init; }
 
+    /// <summary>The random source's state where the scene began to build the level (its saws draw their directions); null draws on.</summary>
+    public ulong? LevelRandom { get; init; }
+
     /// <summary>The random source's state where the doll, vehicle and kit were last made (a choice in the picker comes after the set-up); null draws on.</summary>
     public ulong? ItemsRandom { get; init; }
 
