@@ -864,19 +864,32 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
     /// <summary>
     /// Atlas pages no screen drew for a while leave the GPU; the C heap that held them is handed
     /// back to the system a moment later, once the device has let them go after its next presents.
+    /// When none is left, nothing has been drawn for that while (an end screen or a pause that has
+    /// settled): the managed heap is compacted and handed back too, a pause no one can see.
     /// </summary>
     void LetUnusedPagesGo(long ticks)
     {
         if (atlas!.EvictUnused())
+        {
             heapTrimAt = ticks + Stopwatch.Frequency;
+            idleCollect |= atlas.ResidentPages == 0;
+        }
         if (heapTrimAt != 0 && ticks >= heapTrimAt)
         {
+            bool collect = idleCollect;
             heapTrimAt = 0;
-            Task.Run(NativeHeap.Trim);
+            idleCollect = false;
+            Task.Run(() =>
+            {
+                if (collect)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.Trim();
+            });
         }
     }
 
     long heapTrimAt;
+    bool idleCollect;
 
     void Report()
     {

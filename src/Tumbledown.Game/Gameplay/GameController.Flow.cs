@@ -16,6 +16,12 @@ public sealed partial class GameController
 
     protected override void Start()
     {
+        // The level draws as it is built (a saw's direction): a replay builds it from the same chance.
+        var random = Runtime.Current.Random;
+        if (NextLevelRandom is ulong state)
+            random.State = state;
+        NextLevelRandom = null;
+        LevelRandom = random.State;
         spawnLevel();
         settingUpInStart = true;
         startNewGame();

@@ -39,6 +39,12 @@ public sealed partial class GameController
     /// <summary>Where the next set-up draws from, once: a replay sets up from the state its game's set-up began at.</summary>
     public ulong? NextSetupRandom { get; set; }
 
+    /// <summary>The random source's state where the scene began to build its level.</summary>
+    public ulong LevelRandom { get; private set; }
+
+    /// <summary>Where the level's building draws from, once, as <see cref="NextSetupRandom"/> does for the set-up.</summary>
+    public ulong? NextLevelRandom { get; set; }
+
     /// <summary>The random source's state where the doll, vehicle and kit were last made: the hazards that start over draw from it.</summary>
     public ulong ItemsRandom { get; private set; }
 

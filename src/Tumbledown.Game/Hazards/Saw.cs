@@ -10,7 +10,7 @@ namespace Tumbledown.Game.Hazards;
 /// A spinning saw: flings whatever touches it along its rim and cuts doll parts by the speed of the
 /// hit, at every physics step of the touch, so a part lying on the blade keeps bleeding.
 /// </summary>
-public sealed class Saw : Behaviour
+public sealed class Saw : Behaviour, IRestartsWithEachGame
 {
     public const float AUDIO_VOLUME = 0.1f;
     public const string HIT_SOUND = "SawActive";
@@ -31,14 +31,27 @@ public sealed class Saw : Behaviour
 
     public AudioClip? sawHitClip;
 
+    Quaternion builtTurn = Quaternion.Identity;
+
     protected override void Awake()
     {
+        if (rotator != null)
+            builtTurn = rotator.LocalRotation;
         if (rotateSide == 0)
             rotateSide = Rng.Range(-1f, 1f) > 0f ? 1 : -1;
         sawAudio = GameObject.AddComponent<AudioSource>();
         sawAudio.Volume = AUDIO_VOLUME;
         sawAudio.PlayOnAwake = false;
         sawHitClip = AudioClips.Get(HIT_SOUND);
+    }
+
+    /// <summary>The blade back at the turn it was built with, at once.</summary>
+    public void RestartForTheGame()
+    {
+        if (rotator == null)
+            return;
+        rotator.LocalRotation = builtTurn;
+        rotator.GameObject.GetComponent<Rigidbody>()?.PlaceAtTransformAtRest();
     }
 
     protected override void Update()

@@ -103,6 +103,7 @@ public sealed class ReplayShelfTests : IDisposable
         {
             Props = replay.Setup.Props,
             PropFrames = replay.Setup.PropFrames,
+            LevelRandom = driver.Controller!.LevelRandom,
             SetupRandom = driver.Controller!.SetupRandom,
             ItemsRandom = driver.Controller!.ItemsRandom,
             WaitSteps = 2 * GameDriver.SettleFrames,

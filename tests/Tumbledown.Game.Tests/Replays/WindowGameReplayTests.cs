@@ -173,4 +173,35 @@ public sealed class WindowGameReplayTests : IDisposable
         Assert.True(again != null, error);
         Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
     }
+    /// <summary>
+    /// The window's chance has been drawn on before the level is built (the menu's vehicles), a
+    /// replay's starts from the seed: the level's saws must draw their directions as they did.
+    /// </summary>
+    [Theory]
+    [InlineData(3, -1)]
+    [InlineData(9, 9)]
+    public void ALevelBuiltAfterOtherDrawsReplaysToItsResult(int level, int vehicle)
+    {
+        var driver = new GameDriver(7);
+        var shelf = driver.Runtime.GetSystem<ReplayShelf>();
+        shelf.Folder = folder;
+        Assert.True(driver.OpenGameplay(new SimulationRequest(level, 0, vehicle, -1, 0.8f, 7), out string error, out _), error);
+        for (int i = 0; i < 3; i++)
+            driver.Runtime.Random.NextDouble();
+        driver.Step(GameDriver.SettleFrames);
+        var gc = driver.Controller!;
+        var bar = EngineObject.FindObjectOfType<PowerBar>()!;
+        bar.dismountDown();
+        bar.Value = 0.8f;
+        bar.dismountUp();
+        for (int i = 0; gc.State != GAMESTATE.POSTGAME && i < 40_000; i++)
+            driver.Host.Step(1, 1.0 / 60.0);
+
+        var replay = ReplayFile.TryRead(shelf.LastKept!, out string problem);
+        Assert.True(replay != null, problem);
+        var again = ReplayPlayer.Play(replay, out error, out _);
+
+        Assert.True(again != null, error);
+        Assert.Equal("", ReplayOutcome.Of(again).Differences(replay.Outcome));
+    }
 }

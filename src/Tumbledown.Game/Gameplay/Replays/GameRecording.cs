@@ -90,8 +90,10 @@ public sealed class GameRecording
             Props = props[..placed],
             PropFrames = launchWaited == null ? [] : PropFramesOf(placed),
             RenewedWorld = PhysicsWorld.Of(Runtime.Current).Renewed,
+            LevelRandom = gc.LevelRandom,
             SetupRandom = gc.SetupRandom,
             ItemsRandom = gc.ItemsRandom,
+            SpentSlowTimes = level.SpentSlowTimes(),
             WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),
         };
     }

@@ -242,6 +242,8 @@ public sealed partial class GameDriver
             return false;
         }
         badArgument = true;
+        if (gc.currentLevel is { } level && !level.SpendSlowTimes(request.SpentSlowTimes, out error))
+            return false;
         if (!ChoosePose(doll, request.Pose, out error))
             return false;
         if (!KnownProps(gc, GameFlowData.instance!, request.Props, out error))
@@ -304,6 +306,7 @@ public sealed partial class GameDriver
         gc.lastKitID = request.Kit;
         if (request.RenewedWorld)
             Physics.TreatAsUsed();
+        gc.NextLevelRandom = request.LevelRandom;
         gc.NextSetupRandom = request.SetupRandom;
         gc.NextItemsRandom = request.ItemsRandom;
         return true;
