@@ -103,6 +103,42 @@ public sealed class Level : Behaviour
     /// <summary>The level's loose pieces back where they were built, at rest.</summary>
     public void SetPiecesBack() => pieces?.SetBack();
 
+    /// <summary>The numbers (in the level's order) of its slow-time triggers that have fired.</summary>
+    public int[] SpentSlowTimes()
+    {
+        var triggers = GetComponentsInChildren<SlowTimeOnHit>();
+        int spent = 0;
+        foreach (var trigger in triggers)
+            spent += trigger.slowing ? 1 : 0;
+        if (spent == 0)
+            return [];
+        var numbers = new int[spent];
+        for (int i = 0, n = 0; i < triggers.Length; i++)
+            if (triggers[i].slowing)
+                numbers[n++] = i;
+        return numbers;
+    }
+
+    /// <summary>
+    /// Marks the slow-time triggers numbered in <paramref name="numbers"/> as fired, as an earlier
+    /// game in this level left them; false with <paramref name="error"/> for a number the level lacks.
+    /// </summary>
+    public bool SpendSlowTimes(IReadOnlyList<int> numbers, out string error)
+    {
+        error = "";
+        var triggers = GetComponentsInChildren<SlowTimeOnHit>();
+        foreach (int number in numbers)
+        {
+            if (number < 0 || number >= triggers.Length)
+            {
+                error = $"level {levelID} has no slow-time trigger {number}";
+                return false;
+            }
+            triggers[number].slowing = true;
+        }
+        return true;
+    }
+
     /// <summary>The level's hazards that run on their own clocks start over, as when the level was built.</summary>
     public void RestartHazards()
     {

@@ -75,6 +75,7 @@ public sealed class ReplayGamesTests : IDisposable
     [InlineData("kit", "unknown kit 99")]
     [InlineData("prop", "unknown prop 99")]
     [InlineData("pose", "unknown pose 99")]
+    [InlineData("slow time", "level 0 has no slow-time trigger 0")]
     [InlineData("build", "warning: the replay")]
     public void AReplayTheGameCannotPlayIsNamed(string field, string expected)
     {
@@ -87,6 +88,7 @@ public sealed class ReplayGamesTests : IDisposable
             "kit" => replay with { Setup = setup with { Kit = 99 } },
             "prop" => replay with { Setup = setup with { Props = [99] } },
             "pose" => replay with { Setup = setup with { Pose = 99 } },
+            "slow time" => replay with { Setup = setup with { SpentSlowTimes = [0] } },
             _ => replay with { Build = new BuildIdentity("0.0.0.1", "ffffffffffffffff") },
         };
         string path = Path.Combine(folder, field + ReplayFile.Extension);

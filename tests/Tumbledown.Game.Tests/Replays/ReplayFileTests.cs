@@ -18,7 +18,7 @@ public sealed class ReplayFileTests : IDisposable
     /// <summary>A game played in the window, set up from the chance an earlier game left: a steady display, a stall, a pause that took frames and no steps.</summary>
     static readonly Replay Windowed = Sample with
     {
-        Setup = Sample.Setup with { RenewedWorld = true, LevelRandom = 0x1111222233334444UL, SetupRandom = 0x0123456789ABCDEFUL, ItemsRandom = 0x0FEDCBA987654321UL, WaitSteps = 240, PropFrames = [1, 0, 200] },
+        Setup = Sample.Setup with { RenewedWorld = true, LevelRandom = 0x1111222233334444UL, SetupRandom = 0x0123456789ABCDEFUL, ItemsRandom = 0x0FEDCBA987654321UL, SpentSlowTimes = [0, 2], WaitSteps = 240, PropFrames = [1, 0, 200] },
         Inputs = [new GameInput(40, GameInputKind.UseKit, 0f, 40), new GameInput(90, GameInputKind.Pause, 0f, 88), new GameInput(90, GameInputKind.Resume, 0f, 300)],
         Frames = new FramePace([new FrameRun(1, 88), new FrameRun(3, 1), new FrameRun(1, 900)]),
         Moment = new LaunchMoment(new Tumbledown.Engine.Core.ClockState(123.45678901234567, 123.4, 130.1, 1e-17, 1f / 60f, 0.0166666f, 1f, 1f / 60f), 0xFEDCBA9876543210UL),
@@ -59,7 +59,8 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(Windowed.Moment, read.Moment);
         Assert.Equal(Windowed.Waited!.Runs, read.Waited!.Runs);
         Assert.Equal(Windowed.Setup.PropFrames, read.Setup.PropFrames);
-        Assert.Equal(Windowed.Setup with { Props = read.Setup.Props, PropFrames = read.Setup.PropFrames }, read.Setup);
+        Assert.Equal(Windowed.Setup.SpentSlowTimes, read.Setup.SpentSlowTimes);
+        Assert.Equal(Windowed.Setup with { Props = read.Setup.Props, PropFrames = read.Setup.PropFrames, SpentSlowTimes = read.Setup.SpentSlowTimes }, read.Setup);
     }
 
     /// <summary>The frames of a window's game and the frames its presses came at are checked like the rest.</summary>
@@ -84,6 +85,8 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("\"waitSteps\":240→\"waitSteps\":99999999", "\"waitSteps\" 99999999 is not a whole number from 0 to 36000")]
     [InlineData("\"waitFrames\":[[8,1]→\"waitFrames\":[[9,1]", "\"waitFrames\" item 0 is not [sixtieths from 0 to 8, frames from 1]")]
     [InlineData("[1,239]]→[1,36000]]", "\"waitFrames\" adds up to more than 36000 frames")]
+    [InlineData("\"spentSlowTimes\":[0,2]→\"spentSlowTimes\":[0,-2]", "\"spentSlowTimes\" item 1 is not a trigger number from 0 to 63")]
+    [InlineData("\"spentSlowTimes\":[0,2]→\"spentSlowTimes\":2", "\"spentSlowTimes\" is not a list")]
     [InlineData("\"propFrames\":[1,0,200]→\"propFrames\":[1,0]", "\"propFrames\" lists 2 frames for 3 props")]
     [InlineData("\"propFrames\":[1,0,200]→\"propFrames\":[1,0,-4]", "\"propFrames\" item 2 is not a whole number from 0 to 36000")]
     public void ADamagedWindowReplayIsRefusedWithItsReason(string damage, string expected)

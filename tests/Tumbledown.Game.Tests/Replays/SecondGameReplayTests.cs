@@ -52,6 +52,8 @@ public sealed class SecondGameReplayTests : IDisposable
         { 0, -1, Path.AgainTwice, 0, -1 },
         // A meteor shower's timers run from the level's start, through the first game, whose last meteors still fall.
         { 5, -1, Path.Again, 5, -1 },
+        // The first game sets off the slow-time trigger at the kicker; it fires once in the level's lifetime.
+        { 3, -1, Path.Again, 3, -1 },
         { 5, 9, Path.AgainThenPicker, 5, 2 },
         { 1, -1, Path.LevelList, 2, 1 },
         { 2, 3, Path.LevelList, 0, -1 },

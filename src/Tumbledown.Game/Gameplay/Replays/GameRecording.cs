@@ -93,6 +93,7 @@ public sealed class GameRecording
             LevelRandom = gc.LevelRandom,
             SetupRandom = gc.SetupRandom,
             ItemsRandom = gc.ItemsRandom,
+            SpentSlowTimes = level.SpentSlowTimes(),
             WaitSteps = Math.Min(launchStep - gc.SetupStep, ReplayFile.MaxWaitSteps),
         };
     }

@@ -78,6 +78,13 @@ public static class ReplayFile
                 w.WriteString("setupRandom", Hex(setupRandom));
             if (s.ItemsRandom is ulong itemsRandom)
                 w.WriteString("itemsRandom", Hex(itemsRandom));
+            if (s.SpentSlowTimes.Count > 0)
+            {
+                w.WriteStartArray("spentSlowTimes");
+                foreach (int trigger in s.SpentSlowTimes)
+                    w.WriteNumberValue(trigger);
+                w.WriteEndArray();
+            }
             if (s.WaitSteps is long waitSteps)
                 w.WriteNumber("waitSteps", waitSteps);
             w.WriteStartArray("inputs");
@@ -264,7 +271,7 @@ public static class ReplayFile
         int version = Int(root, "version", 1, int.MaxValue);
         if (version > Replay.FormatVersion)
             throw new BadField($"it is of version {version}, made by a newer game (this one reads version {Replay.FormatVersion})");
-        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "levelRandom", "setupRandom", "itemsRandom", "waitSteps", "waitFrames", "propFrames", "inputs", "frames", "launch", "result");
+        Known(root, "", "format", "version", "build", "level", "doll", "vehicle", "kit", "pose", "props", "seed", "power", "stepsPerFrame", "slowMotion", "renewedWorld", "levelRandom", "setupRandom", "itemsRandom", "spentSlowTimes", "waitSteps", "waitFrames", "propFrames", "inputs", "frames", "launch", "result");
         var build = Object(root, "build");
         Known(build, "build.", "version", "content");
         var identity = new BuildIdentity(Text(build, "version", 64), Text(build, "content", 64));
@@ -286,6 +293,8 @@ public static class ReplayFile
             ItemsRandom = root.TryGetProperty("itemsRandom", out _) ? RandomState(root, "itemsRandom", "itemsRandom") : null,
             WaitSteps = root.TryGetProperty("waitSteps", out _) ? Long(root, "waitSteps", 0, MaxWaitSteps) : null,
         };
+        if (root.TryGetProperty("spentSlowTimes", out _))
+            setup = setup with { SpentSlowTimes = SpentSlowTimes(root) };
         if (root.TryGetProperty("propFrames", out _))
             setup = setup with { PropFrames = PropFrames(root, setup.Props.Count) };
         bool slow = Bool(root, "slowMotion");
@@ -323,6 +332,23 @@ public static class ReplayFile
             ids[i++] = id;
         }
         return ids;
+    }
+
+    static int[] SpentSlowTimes(JsonElement root)
+    {
+        var array = Field(root, "spentSlowTimes", JsonValueKind.Array);
+        int count = array.GetArrayLength();
+        if (count > MaxProps)
+            throw new BadField($"\"spentSlowTimes\" lists {count} triggers, more than {MaxProps}");
+        var triggers = new int[count];
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            if (!WholeNumber(item, 0, MaxProps - 1, out long trigger))
+                throw new BadField($"\"spentSlowTimes\" item {i} is not a trigger number from 0 to {MaxProps - 1}");
+            triggers[i++] = (int)trigger;
+        }
+        return triggers;
     }
 
     static long[] PropFrames(JsonElement root, int props)

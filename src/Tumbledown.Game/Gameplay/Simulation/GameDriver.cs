@@ -242,6 +242,8 @@ public sealed partial class GameDriver
             return false;
         }
         badArgument = true;
+        if (gc.currentLevel is { } level && !level.SpendSlowTimes(request.SpentSlowTimes, out error))
+            return false;
         if (!ChoosePose(doll, request.Pose, out error))
             return false;
         if (!KnownProps(gc, GameFlowData.instance!, request.Props, out error))

@@ -39,6 +39,12 @@ public sealed record SimulationRequest(int Level = 0, int Doll = 0, int Vehicle 
     /// </summary>
     public ulong? SetupRandom { get; init; }
 
+    /// <summary>
+    /// The level's slow-time triggers (by their order in the level) that an earlier game in the same
+    /// level set off: each fires once in the level's lifetime, so a game after it plays without them.
+    /// </summary>
+    public IReadOnlyList<int> SpentSlowTimes { get; init; } = [];
+
     /// <summary>The random source's state where the scene began to build the level (its saws draw their directions); null draws on.</summary>
     public ulong? LevelRandom { get; init; }
 
