@@ -37,9 +37,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>
     /// Aether keeps scratch shapes for chain contacts and chain ray casts in plain statics, so two
     /// worlds stepping on two threads at once corrupt each other's results. Every world holds this
-    /// while it steps or queries; on the game's single thread it is never contended.
+    /// while it steps or queries; on the game's single thread it is never contended. A dedicated
+    /// lock type: a plain object's monitor, once inflated, takes the slow path on every entry, and
+    /// a crash frame enters this gate for every ray cast.
     /// </summary>
-    internal static readonly object AetherGate = new();
+    internal static readonly Lock AetherGate = new();
 
     World world;
     readonly Body anchorBody;
