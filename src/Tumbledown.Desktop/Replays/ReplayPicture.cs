@@ -21,15 +21,16 @@ public static class ReplayPicture
         {
             driver.Runtime.MakeCurrent();
             render.BlendOverride = blend;
+            // The game's own buttons and panels answer nothing here, and would hide the crash.
+            render.OverlayUiOnly = true;
             RenderSystem.Build(frame);
         }
         finally
         {
             render.BlendOverride = null;
+            render.OverlayUiOnly = false;
             window?.MakeCurrent();
         }
-        // The game's own buttons and panels answer nothing here, and would hide the crash.
-        frame.Ui.Clear();
         if (free is { } view)
         {
             frame.CameraPosition = view.Position;

@@ -73,6 +73,9 @@ public sealed class RenderSystem
     /// </summary>
     public float? BlendOverride { get; set; }
 
+    /// <summary>When set, the UI adds only its overlay roots (fades, flashes) to the frame, not its buttons and panels.</summary>
+    public bool OverlayUiOnly { get; set; }
+
     /// <summary>Fills <paramref name="frame"/> with what the current runtime shows now.</summary>
     public void BuildFrame(RenderFrame frame)
     {
@@ -99,7 +102,7 @@ public sealed class RenderSystem
                 r.Draw(frame.World, alpha);
         }
 
-        runtime.FindSystem<UISystem>()?.Build(frame);
+        runtime.FindSystem<UISystem>()?.Build(frame, OverlayUiOnly);
     }
 
     /// <summary>Builds the current runtime's frame into <paramref name="frame"/>.</summary>

@@ -42,13 +42,13 @@ internal sealed class UIDrawBuilder : IUIWalkVisitor
         return c;
     }
 
-    public void Build(IReadOnlyList<UIRoot> roots, RenderFrame frame, UIRoot? main)
+    public void Build(IReadOnlyList<UIRoot> roots, RenderFrame frame, UIRoot? main, bool overlaysOnly = false)
     {
         itemCount = 0;
         walk.Begin(this);
         for (int i = 0; i < roots.Count; i++)
         {
-            if (roots[i].IsActiveAndEnabled)
+            if (roots[i].IsActiveAndEnabled && (!overlaysOnly || roots[i].IsOverlay))
                 walk.WalkRoot(roots[i], UISystem.RootOrder(roots, i));
         }
         items.AsSpan(0, itemCount).Sort(ByDrawOrder);

@@ -75,8 +75,11 @@ public sealed class UISystem
     /// <summary>The object whose touch area is topmost under a window pixel, or null.</summary>
     public GameObject? HitTest(Vector2 windowPixels) => hitTester.HitTest(roots, windowPixels);
 
-    /// <summary>Adds every root's draw commands to the frame: overlay roots into its overlay list, the others into its UI list.</summary>
-    public void Build(RenderFrame frame) => drawBuilder.Build(roots, frame, MainRoot);
+    /// <summary>
+    /// Adds every root's draw commands to the frame: overlay roots into its overlay list, the others
+    /// into its UI list; with <paramref name="overlaysOnly"/> the others are not walked at all.
+    /// </summary>
+    public void Build(RenderFrame frame, bool overlaysOnly = false) => drawBuilder.Build(roots, frame, MainRoot, overlaysOnly);
 
     /// <summary>Turns this frame's pointer into presses, drags, releases and clicks; called by the input system before Update.</summary>
     internal void Dispatch(InputState state) => pointer.Dispatch(state);

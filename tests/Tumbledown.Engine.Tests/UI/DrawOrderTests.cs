@@ -67,6 +67,33 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void Overlays_only_leaves_the_plain_roots_out_and_keeps_the_overlays_and_the_ui_size()
+    {
+        var scene = new UiScene();
+        Label("plain", scene.Root.Transform, 0);
+        var kept = new GameObject("Kept").AddComponent<UIRoot>();
+        kept.Overlay = true;
+        Label("kept", kept.Transform, 0);
+        var named = new GameObject(UIRoot.OverlayName).AddComponent<UIRoot>();
+        Label("named", named.Transform, 0);
+        var render = scene.Host.Runtime.GetSystem<RenderSystem>();
+
+        render.OverlayUiOnly = true;
+        var frame = scene.Build();
+        var uiSize = frame.UiSize;
+        string[] overlaysOnly = Texts(frame.Overlay);
+        int plainCount = frame.Ui.Count;
+        render.OverlayUiOnly = false;
+        var whole = scene.Build();
+
+        Assert.Equal(0, plainCount);
+        Assert.Equal(["kept", "named"], overlaysOnly);
+        Assert.Equal(whole.UiSize, uiSize);
+        Assert.Equal(["plain"], Texts(whole.Ui));
+        Assert.Equal(["kept", "named"], Texts(whole.Overlay));
+    }
+
+    [Fact]
     public void Alpha_multiplies_down_through_panels_and_widgets_and_invisible_widgets_are_skipped()
     {
         var scene = new UiScene();
