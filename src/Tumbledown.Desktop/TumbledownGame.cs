@@ -571,6 +571,11 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
                 SuppressDraw();
             else if (changed != null && !screenshotRequested && smallChanges.Holds(worldInFront, input.PointerDown || input.SecondaryDown, ScreenShare(changed), TargetFrameRate))
                 SuppressDraw();
+            // A world that cannot be compared (its camera moved) under a still cover is a backdrop
+            // too: it is drawn whole, at the slow rate.
+            else if (changed == null && !screenshotRequested && OnlyTheBackdropMoved()
+                && smallChanges.Holds(false, input.PointerDown || input.SecondaryDown, 0.0, TargetFrameRate))
+                SuppressDraw();
             else
             {
                 damage = changed;
@@ -626,6 +631,13 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
             return null;
         var (world, ui) = UnseenDrift(pp);
         return renderer!.Damage(shown, frame, paintedCamera, pp.BackBufferWidth, pp.BackBufferHeight, world, ui, changedRegion, out worldChanged) ? changedRegion : null;
+    }
+
+    bool OnlyTheBackdropMoved()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return RetainsPictures && shownSize == new Point(pp.BackBufferWidth, pp.BackBufferHeight)
+            && ScreenDim.OnlyTheBackdropMoved(shown, frame, UnseenDrift(pp).Ui);
     }
 
     double ScreenShare(DamageRegion region)

@@ -113,4 +113,42 @@ public class ScreenDimTests
         Covers[name](frame);
         Assert.Equal(backdrop, ScreenDim.WorldIsBackdrop(frame));
     }
+
+    public static TheoryData<string, bool> Motions => new()
+    {
+        { "the camera followed a doll under the end card", true },
+        { "a caption pulsed over it", false },
+        { "no cover", false },
+        { "the cover came in", false },
+    };
+
+    static readonly Dictionary<string, Action<RenderFrame, RenderFrame>> Moves = new()
+    {
+        ["the camera followed a doll under the end card"] = (_, next) => next.CameraPosition = new Vector2(3f, 1f),
+        ["a caption pulsed over it"] = (_, next) => next.Ui[0].Color = new Color(1f, 1f, 1f, 0.5f),
+        ["no cover"] = (shown, next) =>
+        {
+            shown.Ui.Clear();
+            next.Ui.Clear();
+            next.CameraPosition = Vector2.One;
+        },
+        ["the cover came in"] = (shown, _) => shown.Ui.Clear(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Motions))]
+    public void AWorldMovingUnderAStillCoverIsOnlyABackdrop(string name, bool onlyBackdrop)
+    {
+        RenderFrame Covered()
+        {
+            var frame = WithUi(_ => { });
+            frame.HasCamera = true;
+            Picture(frame.Ui, 7, new Color(0.1f, 0.07f, 0.05f, 0.5f), Screen);
+            return frame;
+        }
+        var shown = Covered();
+        var next = Covered();
+        Moves[name](shown, next);
+        Assert.Equal(onlyBackdrop, ScreenDim.OnlyTheBackdropMoved(shown, next, 0.25f));
+    }
 }

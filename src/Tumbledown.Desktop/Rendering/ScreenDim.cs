@@ -28,6 +28,16 @@ public readonly record struct ScreenDim(int Layer, int Index, float Shade)
     /// </summary>
     public static bool WorldIsBackdrop(RenderFrame frame) => Covered(frame.Ui, frame.UiSize) || Covered(frame.Overlay, frame.UiSize);
 
+    /// <summary>
+    /// Whether <paramref name="next"/> differs from <paramref name="shown"/> only under such a
+    /// cover: the UI and the overlay over it are the same (within <paramref name="uiTolerance"/>
+    /// virtual pixels), whatever the world and its camera did (a doll caught in a turning saw behind
+    /// the end card, followed by the camera).
+    /// </summary>
+    public static bool OnlyTheBackdropMoved(RenderFrame shown, RenderFrame next, float uiTolerance) =>
+        WorldIsBackdrop(next) && shown.UiSize == next.UiSize
+        && next.Ui.SameAs(shown.Ui, uiTolerance) && next.Overlay.SameAs(shown.Overlay, uiTolerance);
+
     static bool Covered(DrawList list, System.Numerics.Vector2 screen)
     {
         var commands = list.AsSpan();

@@ -61,26 +61,29 @@ public static class ReplayControls
     {
         ArgumentNullException.ThrowIfNull(texts);
         var ui = frame.UiSize;
+        // No label overlaps a shape drawn after it, so all shapes go first: the renderer then
+        // switches once from the sprites' page to the font's instead of at every button.
+        AppendShapes(frame, state, ui);
+        AppendLabels(frame, state, texts, ui);
+    }
+
+    static void AppendShapes(RenderFrame frame, in State state, Vector2 ui)
+    {
         Rect(frame, new RectF(-ui.X / 2f, -ui.Y / 2f, ui.X, BarHeight), Shade);
-        Labelled(frame, Control.PlayPause, ui, state.Paused ? texts.Play : texts.Pause, Button);
-        Labelled(frame, Control.Step, ui, texts.Step, Button);
-        Labelled(frame, Control.Slower, ui, "-", Button);
-        var slower = Place(Control.Slower, ui);
-        Label(frame, new RectF(slower.Right, slower.Y, Place(Control.Faster, ui).X - slower.Right, slower.Height), state.Speed);
-        Labelled(frame, Control.Faster, ui, "+", Button);
+        Rect(frame, Place(Control.PlayPause, ui), Button);
+        Rect(frame, Place(Control.Step, ui), Button);
+        Rect(frame, Place(Control.Slower, ui), Button);
+        Rect(frame, Place(Control.Faster, ui), Button);
         var line = Place(Control.Timeline, ui);
+        float played = Math.Clamp(state.Played, 0f, 1f);
         Rect(frame, line, Button);
-        Rect(frame, line with { Width = line.Width * Math.Clamp(state.Played, 0f, 1f) }, Lit);
-        Rect(frame, new RectF(line.X + line.Width * Math.Clamp(state.Played, 0f, 1f) - 4f, line.Y - 10f, 8f, line.Height + 20f), Ink);
-        Label(frame, new RectF(line.X, line.Top + 6f, line.Width, 24f), state.Time, 18f);
-        Labelled(frame, Control.Follow, ui, texts.Follow, state.Following ? Lit : Button);
-        Labelled(frame, Control.Picture, ui, texts.SaveAnimatedPicture, Button);
-        Labelled(frame, Control.Close, ui, texts.Close, Button);
+        Rect(frame, line with { Width = line.Width * played }, Lit);
+        Rect(frame, new RectF(line.X + line.Width * played - 4f, line.Y - 10f, 8f, line.Height + 20f), Ink);
+        Rect(frame, Place(Control.Follow, ui), state.Following ? Lit : Button);
+        Rect(frame, Place(Control.Picture, ui), Button);
+        Rect(frame, Place(Control.Close, ui), Button);
         if (state.Message != null)
-        {
-            Rect(frame, new RectF(-ui.X / 2f, ui.Y / 2f - 48f, ui.X, 48f), Shade);
-            Label(frame, new RectF(-ui.X / 2f + 20f, ui.Y / 2f - 48f, ui.X - 40f, 48f), state.Message);
-        }
+            Rect(frame, MessageBand(ui), Shade);
         if (state.Progress >= 0f)
         {
             var bar = new RectF(-200f, -20f, 400f, 40f);
@@ -90,12 +93,27 @@ public static class ReplayControls
         }
     }
 
-    static void Labelled(RenderFrame frame, Control control, Vector2 ui, string text, Color fill)
+    static void AppendLabels(RenderFrame frame, in State state, ReplayTexts texts, Vector2 ui)
     {
-        var r = Place(control, ui);
-        Rect(frame, r, fill);
-        Label(frame, r, text);
+        Label(frame, Place(Control.PlayPause, ui), state.Paused ? texts.Play : texts.Pause);
+        Label(frame, Place(Control.Step, ui), texts.Step);
+        Label(frame, Place(Control.Slower, ui), "-");
+        var slower = Place(Control.Slower, ui);
+        Label(frame, new RectF(slower.Right, slower.Y, Place(Control.Faster, ui).X - slower.Right, slower.Height), state.Speed);
+        Label(frame, Place(Control.Faster, ui), "+");
+        var line = Place(Control.Timeline, ui);
+        Label(frame, new RectF(line.X, line.Top + 6f, line.Width, 24f), state.Time, 18f);
+        Label(frame, Place(Control.Follow, ui), texts.Follow);
+        Label(frame, Place(Control.Picture, ui), texts.SaveAnimatedPicture);
+        Label(frame, Place(Control.Close, ui), texts.Close);
+        if (state.Message != null)
+        {
+            var band = MessageBand(ui);
+            Label(frame, band with { X = band.X + 20f, Width = band.Width - 40f }, state.Message);
+        }
     }
+
+    static RectF MessageBand(Vector2 ui) => new(-ui.X / 2f, ui.Y / 2f - 48f, ui.X, 48f);
 
     static void Rect(RenderFrame frame, RectF r, Color color)
     {
