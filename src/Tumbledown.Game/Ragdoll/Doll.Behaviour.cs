@@ -64,8 +64,10 @@ public sealed partial class Doll
             TotalAirTime += Time.FixedDeltaTime;
 
         // The angular speed is summed as reported, not times the step: a flip is counted after
-        // 360 × step radians of turning, which is how flips have always been judged here.
-        rotation += hipBody.AngularVelocity;
+        // 360 × step radians of turning, which is how flips have always been judged here. Slow
+        // motion shrinks the step with the time scale, so the sum is scaled by it too: otherwise a
+        // slowed world would count a flip for every fraction of a turn.
+        rotation += hipBody.AngularVelocity * SlowedStepShare();
         if (MathF.Abs(rotation) > 360f)
         {
             rotation = 0f;
@@ -75,6 +77,9 @@ public sealed partial class Doll
 
         CheckState();
     }
+
+    /// <summary>The step's share of a normal step while time runs slowly; 1 otherwise.</summary>
+    static float SlowedStepShare() => Time.TimeScale is > 0f and < 1f ? Time.TimeScale : 1f;
 
     public void CheckState()
     {

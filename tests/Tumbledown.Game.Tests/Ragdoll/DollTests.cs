@@ -74,6 +74,30 @@ public class DollTests
         Assert.Equal(200 + 400, gc.score.flipScore);
     }
 
+    [Theory]
+    [InlineData(0.5f)] // a broken head or spine
+    [InlineData(0.1f)] // the slow-time trigger
+    public void Slow_motion_counts_a_flip_per_turn_as_normal_time_does(float scale)
+    {
+        var gc = world.Simulating();
+        var doll = world.Doll(new Vector3(0f, 500f, 0f));
+        world.Host.Step();
+        doll.StartSimulate(0f, null);
+        float normalStep = Time.FixedDeltaTime;
+        Time.TimeScale = scale;
+        Time.FixedDeltaTime = normalStep * scale;
+        // The same turning as 200 normal steps at 4 rad/s, in the slowed world's smaller steps.
+        int steps = (int)MathF.Round(200 / scale);
+        for (int i = 0; i < steps; i++)
+        {
+            foreach (var p in doll.parts.Values)
+                p.rigidbody!.AngularVelocity = 4f;
+            world.Host.Step();
+        }
+        Assert.Equal(2f, doll.TotalFlipCount);
+        Assert.Equal(200 + 400, gc.score.flipScore);
+    }
+
     [Fact]
     public void A_launch_without_a_vehicle_pushes_the_doll_forward_and_hides_the_marker()
     {
