@@ -92,6 +92,8 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        if (component is Rendering.IInterpolatedPose)
+            Runtime.HasInterpolatedPoses = true;
         physicsWants = Behaviour.PhysicsCallbacks.Unknown;
         if (component is Behaviour behaviour)
         {

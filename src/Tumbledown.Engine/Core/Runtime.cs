@@ -49,6 +49,12 @@ public sealed partial class Runtime
     /// <summary>When true an exception thrown by a callback escapes the frame (tests); otherwise it is logged and play goes on.</summary>
     public bool RethrowCallbackErrors { get; set; }
 
+    /// <summary>
+    /// Whether a component that blends its drawn pose between steps was ever added here; until one
+    /// is, a renderer draws at its transform without looking up its parents for one.
+    /// </summary>
+    internal bool HasInterpolatedPoses { get; set; }
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

@@ -49,6 +49,8 @@ public abstract class WorldRenderer : Behaviour
         var own = Transform;
         position = own.Position;
         rotationDegrees = own.RotationZ;
+        if (!GameObject.Runtime.HasInterpolatedPoses)
+            return;
         for (var t = own; t != null; t = t.Parent)
         {
             var components = t.GameObject.Components;
