@@ -336,6 +336,8 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
 
     void WatchReplay(double dt)
     {
+        if (options.ReportFrameTimes)
+            ProbeFixedSteps(viewer!.Playback.Driver.Runtime);
         var pp = GraphicsDevice.PresentationParameters;
         viewer!.Update(dt, Keyboard.GetState(), Mouse.GetState(), pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         runtime.MakeCurrent();
@@ -355,6 +357,21 @@ public sealed class TumbledownGame : Microsoft.Xna.Framework.Game
         collectedScene = ReplayScene;
         notice?.AppendTo(frame, dt);
     }
+
+    /// <summary>
+    /// The game watched steps in its own runtime: the probe steps after that game's physics too, or
+    /// its physics would count with the rest of the frame. A seek brings another runtime; it joins then.
+    /// </summary>
+    void ProbeFixedSteps(Runtime watched)
+    {
+        if (ReferenceEquals(watched, probedReplay))
+            return;
+        probedReplay = watched;
+        PhysicsWorld.Of(watched);
+        watched.AddSystem(fixedStepProbe);
+    }
+
+    Runtime? probedReplay;
 
     /// <summary>The replay's own game makes its sound; the window streams it at the player's volume while it is watched.</summary>
     void HearReplay(ReplayPlayback playback)
