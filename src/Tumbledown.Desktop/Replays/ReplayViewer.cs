@@ -40,6 +40,8 @@ public sealed class ReplayViewer
     string? message;
     string time = "";
     long timeShownFor = -1;
+    // Every tenth of the recorded game, made at the start: watching then formats nothing.
+    readonly string[] timeLabels;
 
     ReplayViewer(ReplayPlayback playback, ReplayTexts texts, string? warning)
     {
@@ -47,6 +49,9 @@ public sealed class ReplayViewer
         Texts = texts;
         this.warning = warning;
         message = warning;
+        timeLabels = new string[playback.Length / StepsPerTenth + 1];
+        for (int i = 0; i < timeLabels.Length; i++)
+            timeLabels[i] = TimeOf(i);
     }
 
     public bool Closed { get; private set; }
@@ -263,15 +268,20 @@ public sealed class ReplayViewer
         ? string.Create(CultureInfo.InvariantCulture, $"{speed:0}x")
         : string.Create(CultureInfo.InvariantCulture, $"1/{1f / speed:0}x");
 
+    const long StepsPerTenth = 6;
+
     /// <summary>Seconds of the game (sixty steps each) shown and in all; made again only when the tenth shown changes.</summary>
     string TimeLabel()
     {
-        long tenths = playback.Position / 6;
+        long tenths = playback.Position / StepsPerTenth;
         if (tenths != timeShownFor)
         {
             timeShownFor = tenths;
-            time = Texts.TimeOf(tenths / 10.0, playback.Length / 60.0);
+            // A game that runs on past its recorded end still gets its time, made as it goes.
+            time = tenths >= 0 && tenths < timeLabels.Length ? timeLabels[tenths] : TimeOf(tenths);
         }
         return time;
     }
+
+    string TimeOf(long tenths) => Texts.TimeOf(tenths / 10.0, playback.Length / 60.0);
 }
