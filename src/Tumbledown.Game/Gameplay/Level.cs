@@ -107,16 +107,7 @@ public sealed class Level : Behaviour
     public int[] SpentSlowTimes()
     {
         var triggers = GetComponentsInChildren<SlowTimeOnHit>();
-        int spent = 0;
-        foreach (var trigger in triggers)
-            spent += trigger.slowing ? 1 : 0;
-        if (spent == 0)
-            return [];
-        var numbers = new int[spent];
-        for (int i = 0, n = 0; i < triggers.Length; i++)
-            if (triggers[i].slowing)
-                numbers[n++] = i;
-        return numbers;
+        return Enumerable.Range(0, triggers.Length).Where(i => triggers[i].slowing).ToArray();
     }
 
     /// <summary>

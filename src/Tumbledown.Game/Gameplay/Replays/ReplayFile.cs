@@ -22,6 +22,9 @@ public static class ReplayFile
 
     public const int MaxProps = 64;
 
+    /// <summary>Spent slow-time triggers a replay may name, numbered from 0.</summary>
+    public const int MaxSlowTimes = 64;
+
     public const int MaxPose = 255;
 
     /// <summary>Frames a window game may take, pauses included: an hour at 60 a second.</summary>
@@ -338,14 +341,14 @@ public static class ReplayFile
     {
         var array = Field(root, "spentSlowTimes", JsonValueKind.Array);
         int count = array.GetArrayLength();
-        if (count > MaxProps)
-            throw new BadField($"\"spentSlowTimes\" lists {count} triggers, more than {MaxProps}");
+        if (count > MaxSlowTimes)
+            throw new BadField($"\"spentSlowTimes\" lists {count} triggers, more than {MaxSlowTimes}");
         var triggers = new int[count];
         int i = 0;
         foreach (var item in array.EnumerateArray())
         {
-            if (!WholeNumber(item, 0, MaxProps - 1, out long trigger))
-                throw new BadField($"\"spentSlowTimes\" item {i} is not a trigger number from 0 to {MaxProps - 1}");
+            if (!WholeNumber(item, 0, MaxSlowTimes - 1, out long trigger))
+                throw new BadField($"\"spentSlowTimes\" item {i} is not a trigger number from 0 to {MaxSlowTimes - 1}");
             triggers[i++] = (int)trigger;
         }
         return triggers;
