@@ -30,6 +30,7 @@ public abstract class Collider : Behaviour
     Vector2 offset;
     float friction = 0.6f;
     float bounciness;
+    int contactLayers = LayerMask.Everything;
 
     /// <summary>A trigger reports enter, stay and exit but does not push anything.</summary>
     public bool IsTrigger
@@ -40,6 +41,22 @@ public abstract class Collider : Behaviour
             isTrigger = value;
             foreach (var f in Fixtures)
                 f.IsSensor = value;
+        }
+    }
+
+    /// <summary>
+    /// The layers this shape may touch or sense (a layer mask), narrowing what the layer matrix allows
+    /// for its own layer; every layer by default. A detector that only answers doll parts names the
+    /// doll's layer alone, so the solver never tests it against anything else in its range.
+    /// </summary>
+    public int ContactLayers
+    {
+        get => contactLayers;
+        set
+        {
+            contactLayers = value;
+            if (HostBody != null)
+                World?.RefilterCollider(this);
         }
     }
 

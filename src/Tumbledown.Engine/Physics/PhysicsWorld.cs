@@ -590,7 +590,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         int layer = c.GameObject.Layer;
         var scale = c.Transform.LossyScale;
-        shapes.Begin(body, c, offset, angle, new Vector2(scale.X, scale.Y), (Category)(1 << layer), (Category)collisionRows[layer]);
+        shapes.Begin(body, c, offset, angle, new Vector2(scale.X, scale.Y), (Category)(1 << layer), CollidesWith(c, layer));
         try
         {
             lock (AetherGate)
@@ -653,12 +653,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    Category CollidesWith(Collider c, int layer) => (Category)(collisionRows[layer] & (uint)c.ContactLayers);
+
     /// <summary>New layer or new matrix: fixtures take their categories again and existing contacts are re-checked.</summary>
     internal void RefilterCollider(Collider c)
     {
         int layer = c.GameObject.Layer;
         var category = (Category)(1 << layer);
-        var mask = (Category)collisionRows[layer];
+        var mask = CollidesWith(c, layer);
         foreach (var f in c.Fixtures)
         {
             f.CollidesWith = mask;

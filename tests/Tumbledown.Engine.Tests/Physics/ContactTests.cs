@@ -81,6 +81,46 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_narrowed_to_one_layer_senses_only_bodies_of_that_layer()
+    {
+        var host = Host();
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 5f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector2(8f, 2f);
+        trigger.IsTrigger = true;
+        trigger.ContactLayers = LayerMask.GetMask("Doll");
+        var zoneRec = zone.AddComponent<CallbackRecorder>();
+        var doll = Ball("DollBall", new Vector2(-2f, 9f), 0.3f);
+        doll.GameObject.Layer = LayerMask.NameToLayer("Doll");
+        var other = Ball("VehicleBall", new Vector2(2f, 9f), 0.3f);
+        other.GameObject.Layer = LayerMask.NameToLayer("Vehicle");
+        var otherRec = other.GameObject.AddComponent<CallbackRecorder>();
+
+        Steps(host, 90);
+
+        Assert.Equal(["DollBall"], zoneRec.Calls.Where(c => c.Kind == "trigger-enter").Select(c => c.Other));
+        Assert.Equal(0, otherRec.Count("trigger-enter"));
+    }
+
+    [Fact]
+    public void Narrowing_a_colliders_layers_at_run_time_ends_a_resting_touch()
+    {
+        var host = Host();
+        var ground = Ground();
+        ground.GameObject.Layer = LayerMask.NameToLayer("Ground");
+        var box = Box("Box", new Vector2(0f, 0.5f), Vector2.One);
+        var rec = box.GameObject.AddComponent<CallbackRecorder>();
+        Steps(host, 30);
+        Assert.Equal(1, rec.Count("enter"));
+
+        box.GetComponent<Collider>()!.ContactLayers = LayerMask.GetMask("Doll");
+        Steps(host, 60);
+        Assert.Equal(1, rec.Count("exit"));
+        Assert.True(box.Position.Y < -2f, "the box no longer meets the ground's layer");
+    }
+
+    [Fact]
     public void Ignored_pairs_pass_through_and_an_existing_touch_ends()
     {
         var host = Host();

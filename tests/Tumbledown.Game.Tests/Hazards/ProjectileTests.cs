@@ -116,6 +116,27 @@ public sealed class ProjectileTests
         Assert.Equal([2, 2, 4, 6, 6], counts);
     }
 
+    [Theory]
+    [InlineData("prefabs/hazards/arrowShower")]
+    [InlineData("prefabs/hazards/arrowTurret")]
+    [InlineData("prefabs/hazards/bladeTurret")]
+    public void A_shooters_range_is_woken_by_a_doll_part_and_not_by_a_vehicle_piece(string template)
+    {
+        var shooter = world.Load(template).Instantiate(Vector3.Zero, Quaternion.Identity);
+        bool Armed() => shooter.GetComponent<ArrowShower>()?.canAttack ?? shooter.GetComponent<Turret>()!.canAttack;
+        var piece = new GameObject("Piece") { Layer = LayerMask.NameToLayer("Vehicle") };
+        piece.Transform.Position = new Vector3(0f, 4f, 0f);
+        piece.AddComponent<Rigidbody>();
+        piece.AddComponent<BoxCollider>().Size = new Vector2(2f, 1f);
+        world.Host.RunFor(0.2);
+        Assert.True(Armed(), "a vehicle piece inside the range must not start the shooter");
+
+        var doll = world.Doll(new Vector3(0f, 4f, 0f));
+        world.Host.Step();
+        doll.StartSimulate(0f, null);
+        Assert.True(world.Host.RunUntil(() => !Armed(), 1.0), "a doll part inside the range starts it");
+    }
+
     static int FlyingArrows() => EngineObject.FindObjectsOfType<Arrow>().Count;
 
     [Fact]
