@@ -28,13 +28,20 @@ public sealed class ArrowShower : Behaviour
 
     static readonly Quaternion quarterTurn = Angles.FromZDegrees(90f);
 
-    public void allowShoot() => canAttack = true;
+    readonly ShooterRange range = new();
+
+    public void allowShoot()
+    {
+        canAttack = true;
+        range.Arm();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!canAttack || other.GetComponent<DollPart>() == null)
             return;
         canAttack = false;
+        range.Disarm(this);
         StartCoroutine(shoot(delayShoot));
     }
 

@@ -20,7 +20,7 @@ public sealed class ArrowTurret : Turret
     public void ResetObject()
     {
         arrowCount = RESET_ARROW_COUNT;
-        canAttack = true;
+        allowShoot();
         StopAllCoroutines();
         burst = null;
     }

@@ -34,7 +34,13 @@ public abstract class Turret : Prop
 
     protected Coroutine? burst;
 
-    public void allowShoot() => canAttack = true;
+    readonly ShooterRange range = new();
+
+    public void allowShoot()
+    {
+        canAttack = true;
+        range.Arm();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -44,6 +50,7 @@ public abstract class Turret : Prop
         if (part == null)
             return;
         canAttack = false;
+        range.Disarm(this);
         burst = StartCoroutine(shoot(part.Transform, delayShoot));
     }
 

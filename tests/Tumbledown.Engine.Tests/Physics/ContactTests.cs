@@ -104,6 +104,34 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_narrowed_to_nothing_and_widened_again_reports_exit_then_enter()
+    {
+        var host = Host();
+        Ground();
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector2(6f, 4f);
+        trigger.IsTrigger = true;
+        var rec = zone.AddComponent<CallbackRecorder>();
+        var box = Box("Box", new Vector2(0f, 0.5f), Vector2.One);
+        Steps(host, 30);
+        Assert.Equal(1, rec.Count("trigger-enter"));
+
+        trigger.ContactLayers = 0;
+        Steps(host, 30);
+        Assert.Equal(1, rec.Count("trigger-exit"));
+        int staysWhileNarrowed = rec.Calls.Count(c => c.Kind == "trigger-stay" && c.Step > World(host).StepCount - 29);
+        Assert.Equal(0, staysWhileNarrowed);
+
+        // Like any new touch, one with a body already asleep inside begins when the body wakes.
+        trigger.ContactLayers = LayerMask.Everything;
+        box.WakeUp();
+        Steps(host, 30);
+        Assert.Equal(2, rec.Count("trigger-enter"));
+    }
+
+    [Fact]
     public void Narrowing_a_colliders_layers_at_run_time_ends_a_resting_touch()
     {
         var host = Host();

@@ -137,6 +137,46 @@ public sealed class ProjectileTests
         Assert.True(world.Host.RunUntil(() => !Armed(), 1.0), "a doll part inside the range starts it");
     }
 
+    [Theory]
+    [InlineData("prefabs/hazards/arrowShower")]
+    [InlineData("prefabs/hazards/arrowTurret")]
+    [InlineData("prefabs/hazards/bladeTurret")]
+    public void A_spent_shooter_senses_nothing_until_it_is_rearmed(string template)
+    {
+        var shooter = world.Load(template).Instantiate(Vector3.Zero, Quaternion.Identity);
+        var shower = shooter.GetComponent<ArrowShower>();
+        var turret = shooter.GetComponent<Turret>();
+        bool Armed() => shower?.canAttack ?? turret!.canAttack;
+        world.Floor(2f);
+        DropDoll(new Vector3(0f, 4f, 0f));
+        Assert.True(world.Host.RunUntil(() => !Armed(), 1.0));
+
+        var counter = shooter.AddComponent<TriggerCounter>();
+        world.Host.RunFor(0.3);
+        Assert.Equal(0, counter.Stays);
+
+        if (shower != null)
+            shower.allowShoot();
+        else
+            turret!.allowShoot();
+        DropDoll(new Vector3(1f, 5f, 0f));
+        Assert.True(world.Host.RunUntil(() => !Armed(), 1.0), "re-armed, it wakes on a doll part entering its range");
+    }
+
+    void DropDoll(Vector3 at)
+    {
+        var doll = world.Doll(at);
+        world.Host.Step();
+        doll.StartSimulate(0f, null);
+    }
+
+    sealed class TriggerCounter : Behaviour
+    {
+        public int Stays;
+
+        protected override void OnTriggerStay(Collider other) => Stays++;
+    }
+
     static int FlyingArrows() => EngineObject.FindObjectsOfType<Arrow>().Count;
 
     [Fact]
