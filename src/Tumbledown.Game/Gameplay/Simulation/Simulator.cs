@@ -36,8 +36,9 @@ public static class Simulator
             return driver.ContentProblem is { } broken ? throw broken : null;
         // Compiling the game's code belongs to start-up, like loading the scene; it is not left to share the game's time.
         CodeWarmup.Wait(WarmupTimeout);
+        var presses = Presses(request);
         driver.Launch(request.Power);
-        if (!PlayToTheEnd(driver, request))
+        if (!PlayToTheEnd(driver, request, presses))
         {
             error = $"the game did not end within {request.GiveUpAfter} game seconds of the launch (state {driver.Controller?.State})";
             return null;
@@ -45,8 +46,8 @@ public static class Simulator
         return driver.Result();
     }
 
-    /// <summary>Steps to the end screen, pressing use-kit and eject at the request's game seconds; false when it gives up first.</summary>
-    static bool PlayToTheEnd(GameDriver driver, SimulationRequest request)
+    /// <summary>The request's use-kit and eject presses in time order; made before the launch, so the game's clock does not count it.</summary>
+    static List<(float At, GameInputKind Kind)> Presses(SimulationRequest request)
     {
         var presses = new List<(float At, GameInputKind Kind)>(request.UseKitAt.Count + request.EjectAt.Count);
         foreach (float t in request.UseKitAt)
@@ -54,7 +55,12 @@ public static class Simulator
         foreach (float t in request.EjectAt)
             presses.Add((t, GameInputKind.Eject));
         // Stable, so presses at one time keep the order use-kit, then eject.
-        presses = presses.OrderBy(p => p.At).ToList();
+        return presses.OrderBy(p => p.At).ToList();
+    }
+
+    /// <summary>Steps to the end screen, pressing use-kit and eject at their game seconds; false when it gives up first.</summary>
+    static bool PlayToTheEnd(GameDriver driver, SimulationRequest request, List<(float At, GameInputKind Kind)> presses)
+    {
         int next = 0;
         double giveUp = request.GiveUpAfter;
         // Slow motion halves the game time of a step, so the bound in steps covers the give-up time even at half speed.
