@@ -24,6 +24,10 @@ public abstract partial class Behaviour
         Collision = 1,
         Trigger = 2,
         JointBreak = 4,
+
+        // Stays come every step of every touch: they are made only for the objects that read them.
+        CollisionStay = 8,
+        TriggerStay = 16,
         Unknown = 1 << 30,
     }
 
@@ -62,9 +66,13 @@ public abstract partial class Behaviour
         if (OverridesWith(type, nameof(OnCollisionEnter), typeof(Collision)) || OverridesWith(type, nameof(OnCollisionStay), typeof(Collision))
             || OverridesWith(type, nameof(OnCollisionExit), typeof(Collision)))
             wants |= PhysicsCallbacks.Collision;
+        if (OverridesWith(type, nameof(OnCollisionStay), typeof(Collision)))
+            wants |= PhysicsCallbacks.CollisionStay;
         if (OverridesWith(type, nameof(OnTriggerEnter), typeof(Collider)) || OverridesWith(type, nameof(OnTriggerStay), typeof(Collider))
             || OverridesWith(type, nameof(OnTriggerExit), typeof(Collider)))
             wants |= PhysicsCallbacks.Trigger;
+        if (OverridesWith(type, nameof(OnTriggerStay), typeof(Collider)))
+            wants |= PhysicsCallbacks.TriggerStay;
         if (OverridesWith(type, nameof(OnJointBreak), typeof(float)))
             wants |= PhysicsCallbacks.JointBreak;
         return wants;

@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
             var pair = pairs[i];
             if (pair.BeganStep == StepCount)
                 continue;
-            var wanted = pair.Trigger ? Behaviour.PhysicsCallbacks.Trigger : Behaviour.PhysicsCallbacks.Collision;
+            var wanted = pair.Trigger ? Behaviour.PhysicsCallbacks.TriggerStay : Behaviour.PhysicsCallbacks.CollisionStay;
             if (!Wants(pair.A, wanted) && !Wants(pair.B, wanted))
                 continue;
             var e = new PendingEvent { Kind = pair.Trigger ? EventKind.TriggerStay : EventKind.CollisionStay, A = pair.A, B = pair.B };
@@ -309,14 +309,15 @@ public sealed partial class PhysicsWorld
             SendTrigger(e.Kind, e.B, e.A);
             return;
         }
-        if (Wants(e.A, Behaviour.PhysicsCallbacks.Collision))
+        var wanted = Wanted(e.Kind);
+        if (Wants(e.A, wanted))
         {
             collisionA.Set(e.A, e.B, e.RelativeVelocity);
             for (int p = 0; p < e.PointCount; p++)
                 collisionA.AddContact(p == 0 ? e.Point0 : e.Point1, -e.Normal);
             SendCollision(e.Kind, e.A, collisionA);
         }
-        if (Wants(e.B, Behaviour.PhysicsCallbacks.Collision))
+        if (Wants(e.B, wanted))
         {
             collisionB.Set(e.B, e.A, -e.RelativeVelocity);
             for (int p = 0; p < e.PointCount; p++)
@@ -324,6 +325,15 @@ public sealed partial class PhysicsWorld
             SendCollision(e.Kind, e.B, collisionB);
         }
     }
+
+    /// <summary>The callbacks a behaviour must override to be told of an event of <paramref name="kind"/>.</summary>
+    static Behaviour.PhysicsCallbacks Wanted(EventKind kind) => kind switch
+    {
+        EventKind.CollisionStay => Behaviour.PhysicsCallbacks.CollisionStay,
+        EventKind.TriggerStay => Behaviour.PhysicsCallbacks.TriggerStay,
+        EventKind.TriggerEnter or EventKind.TriggerExit => Behaviour.PhysicsCallbacks.Trigger,
+        _ => Behaviour.PhysicsCallbacks.Collision,
+    };
 
     /// <summary>Callbacks reach the collider's object, and the object of the body it is attached to when that is another.</summary>
     static bool Wants(Collider c, Behaviour.PhysicsCallbacks what)
@@ -350,10 +360,11 @@ public sealed partial class PhysicsWorld
     {
         if (go.IsDestroyed)
             return;
+        var wanted = Wanted(kind);
         int n = go.ComponentCount;
         for (int i = 0; i < n && i < go.ComponentCount; i++)
         {
-            if (go.GetComponentAt(i) is not Behaviour b || b.IsDestroyed || (b.PhysicsWants & Behaviour.PhysicsCallbacks.Collision) == 0)
+            if (go.GetComponentAt(i) is not Behaviour b || b.IsDestroyed || (b.PhysicsWants & wanted) == 0)
                 continue;
             try
             {
@@ -379,7 +390,7 @@ public sealed partial class PhysicsWorld
 
     void SendTrigger(EventKind kind, Collider self, Collider other)
     {
-        if (!Wants(self, Behaviour.PhysicsCallbacks.Trigger))
+        if (!Wants(self, Wanted(kind)))
             return;
         SendTriggerTo(kind, self.GameObject, other);
         var host = self.Host;
@@ -391,10 +402,11 @@ public sealed partial class PhysicsWorld
     {
         if (go.IsDestroyed)
             return;
+        var wanted = Wanted(kind);
         int n = go.ComponentCount;
         for (int i = 0; i < n && i < go.ComponentCount; i++)
         {
-            if (go.GetComponentAt(i) is not Behaviour b || b.IsDestroyed || (b.PhysicsWants & Behaviour.PhysicsCallbacks.Trigger) == 0)
+            if (go.GetComponentAt(i) is not Behaviour b || b.IsDestroyed || (b.PhysicsWants & wanted) == 0)
                 continue;
             try
             {

@@ -44,6 +44,39 @@ public class ContactTests
     }
 
     [Fact]
+    public void Stays_reach_the_side_that_reads_them_when_the_other_reads_only_enter_and_exit()
+    {
+        var host = Host();
+        var ground = Ground();
+        var stays = ground.GameObject.AddComponent<StayCounter>();
+        var box = Box("Box", new Vector2(0f, 1f), Vector2.One);
+        var touches = box.GameObject.AddComponent<TouchCounter>();
+        Steps(host, 60);
+        Assert.Equal((1, 0), (touches.Enters, touches.Exits));
+        Assert.InRange(stays.Stays, 30, 59);
+
+        box.Position = new Vector3(0f, 5f, 0f);
+        Steps(host, 1);
+        Assert.Equal((1, 1), (touches.Enters, touches.Exits));
+    }
+
+    sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+
+        protected internal override void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    sealed class TouchCounter : Behaviour
+    {
+        public int Enters, Exits;
+
+        protected internal override void OnCollisionEnter(Collision collision) => Enters++;
+
+        protected internal override void OnCollisionExit(Collision collision) => Exits++;
+    }
+
+    [Fact]
     public void A_box_resting_on_an_edge_chain_is_one_touch_even_across_two_edges()
     {
         var host = Host();
