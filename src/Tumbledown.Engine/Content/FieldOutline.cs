@@ -18,5 +18,8 @@ internal sealed class FieldOutline(string name, JsonNode? value, Origin origin, 
     public MemberInfo? Member;
     public ValuePlan? Plan;
 
+    /// <summary>The compiled setter when <see cref="Member"/> is a property.</summary>
+    public Action<object, object?>? Setter;
+
     public FieldOutline Clone(Func<ObjectOutline, ObjectOutline> map) => new(Name, Value, Origin, map(Scope));
 }

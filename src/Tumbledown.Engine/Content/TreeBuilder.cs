@@ -38,21 +38,33 @@ internal sealed class TreeBuilder
         {
             foreach (var field in outline.Fields)
             {
+                object? value;
                 try
                 {
-                    object? value = field.Plan!.Make(built);
-                    if (field.Member is FieldInfo f)
-                        f.SetValue(component, value);
-                    else
-                        ((PropertyInfo)field.Member!).SetValue(component, value);
+                    value = field.Plan!.Make(built);
                 }
-                catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException)
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
-                    var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-                    Log.Error($"{document}: {field.Origin.Path}: could not be set on {component.GetType().Name}", cause);
+                    Refused(component, field, e);
+                    continue;
+                }
+                try
+                {
+                    if (field.Setter != null)
+                        field.Setter(component, value);
+                    else
+                        ((FieldInfo)field.Member!).SetValue(component, value);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Whatever a property's own setter throws, as reflection used to catch it wrapped.
+                    Refused(component, field, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
                 }
             }
         }
         filled.Clear();
     }
+
+    void Refused(Component component, FieldOutline field, Exception cause) =>
+        Log.Error($"{document}: {field.Origin.Path}: could not be set on {component.GetType().Name}", cause);
 }

@@ -90,6 +90,7 @@ internal sealed class TreeCompiler(ContentLoader loader)
     {
         var member = FindMember(componentType, field.Name) ?? throw field.Origin.Error("unknown field");
         field.Member = member;
+        field.Setter = member is PropertyInfo property ? PropertySetters.For(property) : null;
         var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         field.Plan = Plan(field.Value, type, field.Origin, field.Scope);
     }

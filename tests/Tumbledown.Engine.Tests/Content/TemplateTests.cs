@@ -58,6 +58,22 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void PropertiesAreSetThroughBasesAndOverridesAndARefusedValueIsLoggedWithoutStoppingTheRest()
+    {
+        var kit = new ContentTestKit().Add("prefabs/gauge", """
+            { "name": "Gauge", "components": [
+                { "type": "FxGauge", "Span": 2.5, "Notches": 4, "Reach": -1, "Lit": null } ] }
+            """);
+        using var log = Log.Capture();
+        var gauge = kit.Loader.Load("prefabs/gauge").Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<FxGauge>()!;
+
+        Assert.Equal((2.5f, 4, 4), (gauge.Span, gauge.Notches, gauge.NotchesSeen));
+        Assert.Equal(0f, gauge.Reach);
+        Assert.Null(gauge.Lit);
+        Assert.True(log.Contains(LogLevel.Error, "Reach: could not be set on FxGauge"), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
     public void AwakeRunsOnceTheWholeTreeAndItsFieldsAreInPlace()
     {
         var kit = Kit();
