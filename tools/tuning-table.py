@@ -6,7 +6,11 @@ damage point, the share of games that tore a limb, and the end reasons. Then the
 over all levels at the top power, in price order, and the balance lines, each marked met or not.
 
   tools/tuning-table.py [--levels 0,1,2] [--vehicles=-1,0,4] [--powers 0.5,0.8,1] [--seeds 1-5]
-                        [--jobs N] [--game PATH/Tumbledown.dll] [--raw FILE]
+                        [--jobs N] [--game PATH/Tumbledown.dll] [--raw FILE] [--fresh K]
+
+The speed line is judged on games played alone: after the batch, the slowest top-power set-ups
+(by their batch speed) are replayed one at a time in fresh processes, three times each, and the
+K slowest medians are printed (--fresh 0 skips this).
 
 A list that starts with on foot (-1) needs the = form, or the option parser takes it for an option.
 
@@ -100,18 +104,41 @@ def speed(game):
     return game.get("windowSeconds", game["gameTime"]) / max(game["wallSeconds"], 1e-9)
 
 
-def print_speed(games, names):
-    # Batch workers share the machine, so these wall times are an upper bound; the rule is judged
-    # on the slowest set-up replayed alone in a fresh process.
+def print_speed(games, names, game, fresh, cold_lines):
     if not games:
         return
-    slowest = min(games, key=speed)
     longest = max(games, key=lambda g: g.get("windowSeconds", g["gameTime"]))
-    def setup(g):
-        return f"--level {g['level']} --vehicle {g['vehicle']} --power {g['power']} --seed {g['seed']}"
-    print(f"\nspeed (window seconds / wall seconds, batch under load):")
-    print(f"  slowest  {speed(slowest):>6.0f}x  {names.get(slowest['vehicle'], slowest['vehicle'])}: {setup(slowest)}")
-    print(f"  longest  {longest.get('windowSeconds', longest['gameTime']):>6.1f} window s ({longest['gameTime']:.1f} game s), {speed(longest):.0f}x: {setup(longest)}")
+    print(f"\nspeed (window seconds / wall seconds):")
+    print(f"  longest  {longest.get('windowSeconds', longest['gameTime']):>6.1f} window s ({longest['gameTime']:.1f} game s): {setup(longest)}")
+    if fresh <= 0:
+        return
+    # Batch workers share the machine and the first lines meet the workers still compiling, so
+    # batch speeds only pick the candidates; each is then played alone, as the rule is stated.
+    top = max(g["power"] for g in games)
+    warm = [g for i, g in enumerate(games) if g["power"] == top and i >= cold_lines]
+    candidates = sorted(warm, key=speed)[:4 * fresh]
+    alone = sorted(((statistics.median(speed(play_alone(game, g)) for _ in range(3)), g) for g in candidates),
+                   key=lambda pair: pair[0])
+    for ratio, g in alone[:fresh]:
+        print(f"  alone    {ratio:>6.0f}x  {names.get(g['vehicle'], g['vehicle'])}: {setup(g)}  (median of 3 fresh processes)")
+    if alone:
+        ok = alone[0][0] >= 100
+        print(f"  [{'met' if ok else 'NOT'}] the slowest top-power game alone in a fresh process runs at >= 100x real time"
+              "  (one shared machine: a busy moment reads lower)")
+
+
+def setup(g):
+    return f"--level {g['level']} --vehicle {g['vehicle']} --power {g['power']} --seed {g['seed']}"
+
+
+def play_alone(game, g):
+    out = subprocess.run(["dotnet", game, "simulate", "--level", str(g["level"]), "--doll", str(g["doll"]),
+                          "--vehicle", str(g["vehicle"]), "--kit", str(g["kit"]), "--power", str(g["power"]),
+                          "--seed", str(g["seed"])], capture_output=True, text=True, check=False)
+    lines = [line for line in out.stdout.splitlines() if line.startswith("{")]
+    if not lines:
+        sys.exit(f"simulate {setup(g)} printed no result\n{out.stderr[-2000:]}")
+    return json.loads(lines[-1])
 
 
 def main():
@@ -125,6 +152,7 @@ def main():
     p.add_argument("--jobs", type=int, default=os.cpu_count() or 4)
     p.add_argument("--game", default=os.path.join(ROOT, "src/Tumbledown.Desktop/bin/Release/net10.0/Tumbledown.dll"))
     p.add_argument("--raw", help="also write every game's result line to this file")
+    p.add_argument("--fresh", type=int, default=3, help="slowest set-ups to replay alone in fresh processes (0: none)")
     a = p.parse_args()
     level_ids = numbers(a.levels, int)
     vehicle_ids = numbers(a.vehicles, int)
@@ -185,7 +213,7 @@ def main():
     check.append(("no game reaches the limit at power >= 0.5", not timeouts, f"{len(timeouts)} games"))
     for text, ok, detail in check:
         print(f"  [{'met' if ok else 'NOT'}] {text}" + (f"  ({detail})" if detail else ""))
-    print_speed(games, names)
+    print_speed(games, names, a.game, a.fresh, cold_lines=2 * a.jobs)
     return 0 if all(ok for _, ok, _ in check) and not errors else 1
 
 
