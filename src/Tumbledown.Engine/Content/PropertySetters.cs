@@ -6,7 +6,7 @@ namespace Tumbledown.Engine.Content;
 /// <summary>
 /// Typed setters for the properties documents write. Setting through reflection made the runtime
 /// emit and compile an invoker per property at its second use, which fell in the middle of a game
-/// when a template first came out of a pool (a turret's arrows, the end of a game's tweens); a
+/// when a template was first instantiated there (a turret's arrows, the tweens at a game's end); a
 /// setter made when the template is compiled costs nothing later.
 /// </summary>
 internal static class PropertySetters

@@ -63,15 +63,15 @@ public abstract partial class Behaviour
     static PhysicsCallbacks FindPhysicsOverrides(Type type)
     {
         var wants = PhysicsCallbacks.None;
-        if (OverridesWith(type, nameof(OnCollisionEnter), typeof(Collision)) || OverridesWith(type, nameof(OnCollisionStay), typeof(Collision))
-            || OverridesWith(type, nameof(OnCollisionExit), typeof(Collision)))
+        bool collisionStay = OverridesWith(type, nameof(OnCollisionStay), typeof(Collision));
+        if (collisionStay || OverridesWith(type, nameof(OnCollisionEnter), typeof(Collision)) || OverridesWith(type, nameof(OnCollisionExit), typeof(Collision)))
             wants |= PhysicsCallbacks.Collision;
-        if (OverridesWith(type, nameof(OnCollisionStay), typeof(Collision)))
+        if (collisionStay)
             wants |= PhysicsCallbacks.CollisionStay;
-        if (OverridesWith(type, nameof(OnTriggerEnter), typeof(Collider)) || OverridesWith(type, nameof(OnTriggerStay), typeof(Collider))
-            || OverridesWith(type, nameof(OnTriggerExit), typeof(Collider)))
+        bool triggerStay = OverridesWith(type, nameof(OnTriggerStay), typeof(Collider));
+        if (triggerStay || OverridesWith(type, nameof(OnTriggerEnter), typeof(Collider)) || OverridesWith(type, nameof(OnTriggerExit), typeof(Collider)))
             wants |= PhysicsCallbacks.Trigger;
-        if (OverridesWith(type, nameof(OnTriggerStay), typeof(Collider)))
+        if (triggerStay)
             wants |= PhysicsCallbacks.TriggerStay;
         if (OverridesWith(type, nameof(OnJointBreak), typeof(float)))
             wants |= PhysicsCallbacks.JointBreak;

@@ -93,11 +93,8 @@ public class ContactTests
     public void A_trigger_reports_enter_and_exit_once_each_and_does_not_stop_the_body()
     {
         var host = Host();
-        var zone = new GameObject("Zone");
-        zone.Transform.Position = new Vector3(0f, 5f, 0f);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.Size = new Vector2(4f, 2f);
-        trigger.IsTrigger = true;
+        var trigger = Zone(new Vector2(0f, 5f), new Vector2(4f, 2f));
+        var zone = trigger.GameObject;
         var zoneRec = zone.AddComponent<CallbackRecorder>();
         var ball = Ball("Ball", new Vector2(0f, 9f), 0.3f);
         var ballRec = ball.GameObject.AddComponent<CallbackRecorder>();
@@ -117,11 +114,8 @@ public class ContactTests
     public void A_trigger_narrowed_to_one_layer_senses_only_bodies_of_that_layer()
     {
         var host = Host();
-        var zone = new GameObject("Zone");
-        zone.Transform.Position = new Vector3(0f, 5f, 0f);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.Size = new Vector2(8f, 2f);
-        trigger.IsTrigger = true;
+        var trigger = Zone(new Vector2(0f, 5f), new Vector2(8f, 2f));
+        var zone = trigger.GameObject;
         trigger.ContactLayers = LayerMask.GetMask("Doll");
         var zoneRec = zone.AddComponent<CallbackRecorder>();
         var doll = Ball("DollBall", new Vector2(-2f, 9f), 0.3f);
@@ -141,11 +135,8 @@ public class ContactTests
     {
         var host = Host();
         Ground();
-        var zone = new GameObject("Zone");
-        zone.Transform.Position = new Vector3(0f, 1f, 0f);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.Size = new Vector2(6f, 4f);
-        trigger.IsTrigger = true;
+        var trigger = Zone(new Vector2(0f, 1f), new Vector2(6f, 4f));
+        var zone = trigger.GameObject;
         var rec = zone.AddComponent<CallbackRecorder>();
         var box = Box("Box", new Vector2(0f, 0.5f), Vector2.One);
         Steps(host, 30);

@@ -30,6 +30,17 @@ internal static class PhysicsTestScene
         return box;
     }
 
+    /// <summary>A static trigger volume centred at <paramref name="center"/>.</summary>
+    public static BoxCollider Zone(Vector2 center, Vector2 size)
+    {
+        var go = new GameObject("Zone");
+        go.Transform.Position = new Vector3(center, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+
     public static Rigidbody Box(string name, Vector2 position, Vector2 size, float mass = 1f, bool kinematic = false)
     {
         var go = new GameObject(name);

@@ -116,51 +116,46 @@ public sealed class ProjectileTests
         Assert.Equal([2, 2, 4, 6, 6], counts);
     }
 
+    public static TheoryData<string> Shooters => new() { "prefabs/hazards/arrowShower", "prefabs/hazards/arrowTurret", "prefabs/hazards/bladeTurret" };
+
+    /// <summary>Whether the shower or turret on <paramref name="shooter"/> may still fire.</summary>
+    static bool Armed(GameObject shooter) => shooter.GetComponent<ArrowShower>()?.canAttack ?? shooter.GetComponent<Turret>()!.canAttack;
+
     [Theory]
-    [InlineData("prefabs/hazards/arrowShower")]
-    [InlineData("prefabs/hazards/arrowTurret")]
-    [InlineData("prefabs/hazards/bladeTurret")]
+    [MemberData(nameof(Shooters))]
     public void A_shooters_range_is_woken_by_a_doll_part_and_not_by_a_vehicle_piece(string template)
     {
         var shooter = world.Load(template).Instantiate(Vector3.Zero, Quaternion.Identity);
-        bool Armed() => shooter.GetComponent<ArrowShower>()?.canAttack ?? shooter.GetComponent<Turret>()!.canAttack;
         var piece = new GameObject("Piece") { Layer = LayerMask.NameToLayer("Vehicle") };
         piece.Transform.Position = new Vector3(0f, 4f, 0f);
         piece.AddComponent<Rigidbody>();
         piece.AddComponent<BoxCollider>().Size = new Vector2(2f, 1f);
         world.Host.RunFor(0.2);
-        Assert.True(Armed(), "a vehicle piece inside the range must not start the shooter");
+        Assert.True(Armed(shooter), "a vehicle piece inside the range must not start the shooter");
 
-        var doll = world.Doll(new Vector3(0f, 4f, 0f));
-        world.Host.Step();
-        doll.StartSimulate(0f, null);
-        Assert.True(world.Host.RunUntil(() => !Armed(), 1.0), "a doll part inside the range starts it");
+        DropDoll(new Vector3(0f, 4f, 0f));
+        Assert.True(world.Host.RunUntil(() => !Armed(shooter), 1.0), "a doll part inside the range starts it");
     }
 
     [Theory]
-    [InlineData("prefabs/hazards/arrowShower")]
-    [InlineData("prefabs/hazards/arrowTurret")]
-    [InlineData("prefabs/hazards/bladeTurret")]
+    [MemberData(nameof(Shooters))]
     public void A_spent_shooter_senses_nothing_until_it_is_rearmed(string template)
     {
         var shooter = world.Load(template).Instantiate(Vector3.Zero, Quaternion.Identity);
-        var shower = shooter.GetComponent<ArrowShower>();
-        var turret = shooter.GetComponent<Turret>();
-        bool Armed() => shower?.canAttack ?? turret!.canAttack;
         world.Floor(2f);
         DropDoll(new Vector3(0f, 4f, 0f));
-        Assert.True(world.Host.RunUntil(() => !Armed(), 1.0));
+        Assert.True(world.Host.RunUntil(() => !Armed(shooter), 1.0));
 
         var counter = shooter.AddComponent<TriggerCounter>();
         world.Host.RunFor(0.3);
         Assert.Equal(0, counter.Stays);
 
-        if (shower != null)
+        if (shooter.GetComponent<ArrowShower>() is { } shower)
             shower.allowShoot();
         else
-            turret!.allowShoot();
+            shooter.GetComponent<Turret>()!.allowShoot();
         DropDoll(new Vector3(1f, 5f, 0f));
-        Assert.True(world.Host.RunUntil(() => !Armed(), 1.0), "re-armed, it wakes on a doll part entering its range");
+        Assert.True(world.Host.RunUntil(() => !Armed(shooter), 1.0), "re-armed, it wakes on a doll part entering its range");
     }
 
     void DropDoll(Vector3 at)
